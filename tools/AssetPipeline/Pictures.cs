@@ -1,0 +1,1 @@
+namespace AssetPipeline; public static class Pictures { public static void Make(Context ctx) { } }
