@@ -97,11 +97,13 @@ public static class Music
         var bass = Track(events, 5, AcousticBass);
         var strings = Track(events, 6, Strings);
         var shaker = events.AddTrack();
-        // quieter, warmer mix per channel: volume (7) and reverb send (91)
-        foreach (var (track, ch, vol, rev) in new[] { (melody, 1, 100, 60), (glock, 2, 78, 70), (marimba, 3, 96, 55),
-                     (guitar, 4, 82, 45), (bass, 5, 88, 20), (strings, 6, 50, 80), (shaker, 10, 40, 30) })
+        // the mix per channel: volume (7), pan (10, 64 = centre) and reverb send (91)
+        foreach (var (track, ch, vol, pan, rev) in new[] { (melody, 1, 100, 60, 60), (glock, 2, 78, 82, 70),
+                     (marimba, 3, 96, 58, 55), (guitar, 4, 82, 44, 45), (bass, 5, 88, 64, 20), (strings, 6, 50, 76, 80),
+                     (shaker, 10, 40, 88, 30) })
         {
             track.Add(new ControlChangeEvent(0, ch, MidiController.MainVolume, vol));
+            track.Add(new ControlChangeEvent(0, ch, MidiController.Pan, pan));
             track.Add(new ControlChangeEvent(0, ch, (MidiController)91, rev));
         }
 

@@ -11,7 +11,7 @@ namespace AssetPipeline;
 public static partial class Voice
 {
     public const int Rate = 22050;
-    const double TargetRmsDb = -20;
+    const double TargetRmsDb = -18;
     const double PeakCapDb = -1;
     const double SilenceDb = -46;
 
@@ -70,6 +70,7 @@ public static partial class Voice
             foreach (var (piece, clip) in Cut(lines[i], sentence, timing, stretch))
             {
                 if (piece.Path == "_" || !made.Add(piece.Path)) continue;
+                Level(clip);
                 clip.Write(ctx.Asset(Path.Combine("audio", piece.Path + ".wav")));
             }
         }
@@ -101,7 +102,10 @@ public static partial class Voice
         Shell.Run("festival", "-b", file);
     }
 
-    /// <summary>Brings a whole sentence to the common speech level, so its pieces keep their balance.</summary>
+    /// <summary>
+    /// Brings speech to the common level. Whole sentences are levelled before cutting, so the cut points see
+    /// sensible amplitudes; each finished clip is levelled again so a chain of clips from different sentences is even.
+    /// </summary>
     static void Level(Wav w)
     {
         var gain = Math.Pow(10, TargetRmsDb / 20) / w.ActiveRms();

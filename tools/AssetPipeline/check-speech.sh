@@ -86,3 +86,13 @@ done
 score "chained: which ___ is bigger" "which $(alt "${objects[@]}") is ( bigger | smaller )" "${pairs[@]}"
 
 echo "total                              $good / $total"
+
+# A chain must sound like one sentence: no pause at a joint longer than the sentence's own. Report the
+# longest stretch under -40 dBFS inside any chained sentence (stop closures inside words count too).
+longest=0; where=""
+for wav in "$work"/chain-*.wav; do
+    gap=$(sox "$wav" -t dat - | awk 'NR>2 { a=($2<0?-$2:$2); if (a<0.01) { run++ } else { if (started && run>max) max=run; run=0; started=1 } }
+        END { printf "%d", max*1000/22050 }')
+    if ((gap > longest)); then longest=$gap; where=$(basename "$wav" .wav); fi
+done
+echo "longest pause inside a chained sentence: $longest ms ($where)"

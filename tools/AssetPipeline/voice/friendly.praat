@@ -13,6 +13,8 @@ for i to n
   selectObject: list
   f$ = Get string: i
   s = Read from file: indir$ + "/" + f$
+  # PSOLA draws random numbers; a fixed seed per file makes reruns give the same samples
+  random_initializeWithSeedUnsafelyButPredictably (7)
   g = Change gender: 75, 600, 1.0, pitchMedian, rangeFactor, durFactor
   Scale peak: 0.5
   Save as WAV file: outdir$ + "/" + f$
