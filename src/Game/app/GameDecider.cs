@@ -1,0 +1,138 @@
+using Game.Audio;
+using Game.Questions;
+using Platform;
+using Platform.Audio;
+
+namespace Game.App;
+
+/// <summary>A parameterless notification of the question sequencer.</summary>
+public delegate void QuestionDelegate();
+
+/// <summary>
+/// Runs the endless series of questions in the game scene: picks the kind of the chosen level (a
+/// random one per question in play-all), shows its board and lets it set up a fresh question.
+/// </summary>
+public sealed class GameDecider : Component
+{
+    public const float MusicVolumeInGame = 0.3f;
+
+    /// <summary>Raised right after a new question has been set up.</summary>
+    public static event QuestionDelegate? OnQuestionFired;
+
+    /// <summary>Raised by each kind's teardown just before it asks for the next question.</summary>
+    public static event QuestionDelegate? OnQuestionFinished;
+
+    /// <summary>The kind boards: 0 addition and subtraction, 1 counting, 2 missing number, 3 sizes, 4 matching.</summary>
+    public required IReadOnlyList<GameObject> objectsOfGame { get; init; }
+
+    /// <summary>The common board under every question.</summary>
+    public required GameObject gameboard { get; init; }
+
+    public Addition? addition { get; private set; }
+
+    public Subtraction? subtraction { get; private set; }
+
+    public Counting? counting { get; private set; }
+
+    public MissingNumbers? missingNumbers { get; private set; }
+
+    public Sizes? sizes { get; private set; }
+
+    public Matching? matching { get; private set; }
+
+    /// <summary>The kind of the question being played, 1 to 6.</summary>
+    public int randomGame { get; private set; }
+
+    /// <summary>Questions set up since the scene started; for the stats report and the soak.</summary>
+    public int QuestionsStarted { get; private set; }
+
+    public void decideWhichGame()
+    {
+        QuestionAnswerAudio.resetStopCondition();
+        foreach (var board in objectsOfGame)
+        {
+            board.SetActive(false);
+        }
+
+        gameboard.SetActive(true);
+        OnStartGame();
+    }
+
+    public void OnStartGame()
+    {
+        World.Random.InitState(unchecked((int)World.Clock.NowTicks));
+        randomGame = MainAppManager.Instance?.levelNumber ?? -1;
+        gameboard.SetActive(true);
+        foreach (var board in objectsOfGame)
+        {
+            board.SetActive(false);
+        }
+
+        if (randomGame == 0)
+        {
+            randomGame = World.Random.Range(0, 6) + 1;
+        }
+
+        if (randomGame is >= 1 and <= 6)
+        {
+            objectsOfGame[BoardOf(randomGame)].SetActive(true);
+            QuestionsStarted++;
+            switch (randomGame)
+            {
+                case 1:
+                    addition?.SetupQuestion();
+                    break;
+                case 2:
+                    subtraction?.SetupQuestion();
+                    break;
+                case 3:
+                    counting?.SetupQuestion();
+                    break;
+                case 4:
+                    missingNumbers?.SetupQuestion();
+                    break;
+                case 5:
+                    sizes?.SetupQuestion();
+                    break;
+                case 6:
+                    matching?.SetupQuestion();
+                    break;
+            }
+        }
+        else
+        {
+            Log.Warning($"Level {randomGame} is not a level of this game; no question is set up.");
+        }
+
+        startQuestion();
+    }
+
+    public void startQuestion() => OnQuestionFired?.Invoke();
+
+    public void finishQuestion() => OnQuestionFinished?.Invoke();
+
+    /// <summary>The index in <see cref="objectsOfGame"/> of a kind's board.</summary>
+    public static int BoardOf(int kind) => kind switch
+    {
+        1 or 2 => 0,
+        3 => 1,
+        4 => 2,
+        5 => 3,
+        _ => 4,
+    };
+
+    protected override void OnStart()
+    {
+        addition = Owner.GetComponent<Addition>();
+        subtraction = Owner.GetComponent<Subtraction>();
+        counting = Owner.GetComponent<Counting>();
+        missingNumbers = Owner.GetComponent<MissingNumbers>();
+        sizes = Owner.GetComponent<Sizes>();
+        matching = Owner.GetComponent<Matching>();
+        decideWhichGame();
+        if (World.Find(ObjectNames.MusicManager)?.GetComponent<AudioSource>() is { } music)
+        {
+            music.Volume = MusicVolumeInGame;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Game.Scenes;
+using Platform;
+using Platform.Scenes;
+
+namespace Game.App;
+
+/// <summary>Starts the game in a world: the main menu first, then any scene the command line asked for.</summary>
+public sealed class NumberGardenGame
+{
+    public NumberGardenGame(GameOptions? options = null)
+    {
+        Options = options ?? new GameOptions();
+        Catalog = GameScenes.Catalog(Assets);
+    }
+
+    public GameOptions Options { get; }
+
+    public GameAssets Assets { get; } = new();
+
+    public SceneCatalog Catalog { get; }
+
+    public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public void Start(World world)
+    {
+        Assets.Attach(world);
+        world.Scenes.LoadNow(SceneNames.MainMenu);
+        if (Options.Level is { } level && MainAppManager.Instance is { } manager)
+        {
+            manager.levelNumber = level;
+        }
+
+        if (Options.Scene is { } scene && scene != SceneNames.MainMenu)
+        {
+            if (MainAppManager.Instance is { } app && scene == SceneNames.Game)
+            {
+                app.previewsScene = 1;
+            }
+
+            world.Scenes.LoadScene(scene);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using Platform;
+using Platform.Audio;
+using Platform.Sequences;
+
+namespace Game.Audio;
+
+/// <summary>
+/// Reads each question aloud from recorded clips: up to four clips queued as a sentence and played
+/// one after another on one narration channel. Its state is class-wide, so the question kinds call
+/// it without a reference.
+/// </summary>
+public sealed class QuestionAnswerAudio : Component
+{
+    public const string QuestionsPrefix = "audio/questions/";
+    public const string FruitsPrefix = "audio/fruits/";
+    public const string ShapesPrefix = "audio/shapes/";
+    public const string NumbersPrefix = "audio/numbers/";
+
+    /// <summary>The narration channel, taken when the component is created.</summary>
+    public static AudioSource? audioPlayer { get; private set; }
+
+    public static AudioClip? questionPart1 { get; private set; }
+
+    public static AudioClip? questionPart2 { get; private set; }
+
+    public static AudioClip? questionPart3 { get; private set; }
+
+    public static AudioClip? questionPart4 { get; private set; }
+
+    public static AudioClip? countingNumber { get; private set; }
+
+    /// <summary>While set, a running sentence starts no further clip.</summary>
+    public static bool stopQ { get; private set; }
+
+    /// <summary>Fills the four slots for a question kind; an unknown key leaves them as they are.</summary>
+    public static void queQuestion(string? questionType, string? objectType = null, string? objectType2 = null)
+    {
+        switch (questionType)
+        {
+            case "addition":
+            case "subtraction":
+                Fill(QuestionsPrefix + "how-many", FruitsPrefix + objectType, QuestionsPrefix + "are-there", null);
+                break;
+            case "counting":
+                Fill(QuestionsPrefix + "find", NumbersPrefix + objectType, QuestionsPrefix + objectType2, null);
+                break;
+            case "missingNumbers":
+                Fill(QuestionsPrefix + "what-is-the-missing-number", null, null, null);
+                break;
+            case "sizes":
+                Fill(QuestionsPrefix + "which", ShapesPrefix + objectType, QuestionsPrefix + "is", QuestionsPrefix + objectType2);
+                break;
+            case "matching":
+                Fill(QuestionsPrefix + "match-the-object-to-its-shadow", null, null, null);
+                break;
+        }
+    }
+
+    /// <summary>A sequence that plays the queued sentence; the caller starts it as its own.</summary>
+    public static IEnumerable<Wait> playQuestion()
+    {
+        // The slots and the stop flag are read afresh at every step: a sentence queued meanwhile takes over.
+        PlayOnChannel(questionPart1);
+        if (questionPart1 is null)
+        {
+            yield break;
+        }
+
+        if (questionPart2 is null)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(questionPart1?.Length ?? 0);
+        if (!stopQ)
+        {
+            PlayOnChannel(questionPart2);
+        }
+
+        if (questionPart3 is null)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(questionPart2?.Length ?? 0);
+        if (!stopQ)
+        {
+            PlayOnChannel(questionPart3);
+        }
+
+        if (questionPart4 is null)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(questionPart3?.Length ?? 0);
+        if (!stopQ)
+        {
+            PlayOnChannel(questionPart4);
+        }
+    }
+
+    public static void stopQuestions()
+    {
+        audioPlayer?.Stop();
+        stopQ = true;
+    }
+
+    public static void resetStopCondition() => stopQ = false;
+
+    /// <summary>Speaks a number at once, cutting whatever the channel was saying.</summary>
+    public static void playCountNumber(string numberString)
+    {
+        countingNumber = Load(NumbersPrefix + numberString);
+        PlayOnChannel(countingNumber);
+    }
+
+    protected override void OnAdded()
+    {
+        audioPlayer = Owner.GetComponent<AudioSource>();
+        questionPart1 = questionPart2 = questionPart3 = questionPart4 = countingNumber = null;
+        stopQ = false;
+    }
+
+    private static void Fill(string? first, string? second, string? third, string? fourth)
+    {
+        questionPart1 = first is null ? null : Load(first);
+        questionPart2 = second is null ? null : Load(second);
+        questionPart3 = third is null ? null : Load(third);
+        questionPart4 = fourth is null ? null : Load(fourth);
+    }
+
+    private static AudioClip? Load(string path) => audioPlayer?.Owner.World?.Resources.Clip(path);
+
+    private static void PlayOnChannel(AudioClip? clip)
+    {
+        if (audioPlayer is null)
+        {
+            return;
+        }
+
+        audioPlayer.Clip = clip;
+        audioPlayer.Play();
+    }
+}

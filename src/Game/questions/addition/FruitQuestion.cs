@@ -1,0 +1,210 @@
+using System.Numerics;
+using Game.App;
+using Game.Audio;
+using Platform;
+using Platform.Rendering;
+using Platform.Sequences;
+using Platform.Tweens;
+using Platform.Widgets;
+
+namespace Game.Questions;
+
+/// <summary>
+/// What addition and subtraction share: two groups of fruit with their numbers, a sign, an answer
+/// box and four numbered choices. Each kind keeps its own class-wide right choice.
+/// </summary>
+public abstract class FruitQuestion<TKind> : Component
+    where TKind : FruitQuestion<TKind>
+{
+    public const float FallTo = -15f;
+    public const float FallSeconds = 0.75f;
+    public const float FlySeconds = 1f;
+
+    /// <summary>The index of the choice that carries the answer, for every question of this kind.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "One right answer per kind class is the point: each kind reads its own.")]
+    public static int positionOfAnswer { get; set; }
+
+    /// <summary>Entry n − 1 shows the number n; at least nine.</summary>
+    public required IReadOnlyList<Picture?> numberList { get; init; }
+
+    public required IReadOnlyList<Picture?> fruitsList { get; init; }
+
+    public required IReadOnlyList<string> fruitsName { get; init; }
+
+    public required IReadOnlyList<GameObject> firstFruits { get; init; }
+
+    public required IReadOnlyList<GameObject> secondFruits { get; init; }
+
+    public required IReadOnlyList<GameObject> choices { get; init; }
+
+    public required GameObject firstNumberObj { get; init; }
+
+    public required GameObject secondNumberObj { get; init; }
+
+    public required GameObject operand { get; init; }
+
+    public required Picture? operandImage { get; init; }
+
+    public required GameObject Answer { get; init; }
+
+    public required TextView instruction { get; init; }
+
+    public GameDecider? gameDecider { get; private set; }
+
+    public int chosenFruit { get; private set; }
+
+    public int firstNumber { get; protected set; }
+
+    public int secondNumber { get; protected set; }
+
+    public int[] choicesNum { get; private set; } = new int[4];
+
+    public Vector3[] originalPos { get; private set; } = new Vector3[4];
+
+    public bool canTouch { get; private set; } = true;
+
+    /// <summary>The number the right choice shows.</summary>
+    public abstract int Result { get; }
+
+    public void SetupQuestion()
+    {
+        canTouch = true;
+        choicesNum = new int[4];
+        originalPos = new Vector3[4];
+        Image(operand).Picture = operandImage;
+        chosenFruit = World.Random.Range(0, fruitsList.Count);
+        var fruit = fruitsName[chosenFruit];
+        instruction.Text = "How many " + fruit + " are there?";
+        QuestionAnswerAudio.queQuestion("addition", fruit);
+        StartSequence(QuestionAnswerAudio.playQuestion());
+
+        DrawNumbers();
+        Image(firstNumberObj).Picture = numberList[firstNumber - 1];
+        Image(secondNumberObj).Picture = numberList[secondNumber - 1];
+        ShowFruits(firstFruits, firstNumber);
+        ShowFruits(secondFruits, secondNumber);
+
+        positionOfAnswer = World.Random.Range(0, 4);
+        var result = Result;
+        do
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                choicesNum[i] = World.Random.Range(0, 9) + 1;
+            }
+        }
+        while (!AllDifferentAndNot(choicesNum, result));
+
+        choicesNum[positionOfAnswer] = result;
+        for (var i = 0; i < 4; i++)
+        {
+            choices[i].SetActive(true);
+            originalPos[i] = choices[i].LocalPosition;
+            Image(choices[i]).Picture = numberList[choicesNum[i] - 1];
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            var index = i;
+            choices[i].GetRequiredComponent<ButtonView>().SetTapAction(() => verdict(index));
+        }
+
+        Image(Answer).Picture = numberList[result - 1];
+        Answer.SetActive(false);
+    }
+
+    public void verdict(int num)
+    {
+        if (!canTouch)
+        {
+            return;
+        }
+
+        if (num != positionOfAnswer)
+        {
+            AudioFx.playWrongAudio();
+            Bus.publish(this, GameMessages.WrongAnswer, 1);
+            choices[num].Tween().MoveYTo(FallTo, FallSeconds);
+            return;
+        }
+
+        canTouch = false;
+        AudioFx.playCorrectAudio();
+        Bus.publish(this, GameMessages.CorrectAnswer, 1);
+        var tapped = choices[num].Position;
+        for (var i = 0; i < choices.Count; i++)
+        {
+            if (i == num)
+            {
+                choices[i].Tween().MoveTo(Answer.Position, FlySeconds);
+            }
+            else
+            {
+                choices[i].Tween().MoveYTo(FallTo, FallSeconds);
+            }
+        }
+
+        Bus.publish(this, GameMessages.OnParticle, tapped);
+        StartSequence(delayedDestroyObjects());
+    }
+
+    public IEnumerable<Wait> delayedDestroyObjects()
+    {
+        yield return Wait.Seconds(1);
+        choices[positionOfAnswer].SetActive(false);
+        Answer.SetActive(true);
+        yield return Wait.Seconds(2);
+        for (var i = 0; i < choices.Count; i++)
+        {
+            choices[i].LocalPosition = originalPos[i];
+            choices[i].SetActive(false);
+        }
+
+        gameDecider?.finishQuestion();
+        gameDecider?.decideWhichGame();
+    }
+
+    /// <summary>Draws <see cref="firstNumber"/> and <see cref="secondNumber"/> by the kind's rule.</summary>
+    protected abstract void DrawNumbers();
+
+    protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
+
+    private static bool AllDifferentAndNot(int[] values, int excluded)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (values[i] == excluded)
+            {
+                return false;
+            }
+
+            for (var j = i + 1; j < values.Length; j++)
+            {
+                if (values[i] == values[j])
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private void ShowFruits(IReadOnlyList<GameObject> slots, int count)
+    {
+        for (var c = 0; c < slots.Count; c++)
+        {
+            if (c < count)
+            {
+                slots[c].SetActive(true);
+                Image(slots[c]).Picture = fruitsList[chosenFruit];
+            }
+            else
+            {
+                slots[c].SetActive(false);
+            }
+        }
+    }
+
+    private static SpriteView Image(GameObject obj) => obj.GetRequiredComponent<SpriteView>();
+}

@@ -1,0 +1,102 @@
+using Game.App;
+using Game.Audio;
+using Platform;
+using Platform.Rendering;
+using Platform.Sequences;
+using Platform.Widgets;
+
+namespace Game.Questions;
+
+/// <summary>
+/// Find a number of butterflies: each tap turns a butterfly into the next number of the count,
+/// spoken at once with a burst; there is no wrong answer. Praise follows a second after the last.
+/// </summary>
+public sealed class Counting : Component
+{
+    /// <summary>Entry k shows the number k + 1.</summary>
+    public required IReadOnlyList<Picture?> numberList { get; init; }
+
+    /// <summary>The seven butterflies, each a button.</summary>
+    public required IReadOnlyList<GameObject> cats { get; init; }
+
+    /// <summary>One number object per butterfly, shown in its place when it is tapped.</summary>
+    public required IReadOnlyList<GameObject> numberObjects { get; init; }
+
+    public required TextView instruction { get; init; }
+
+    /// <summary>An object each new counting question hides.</summary>
+    public required GameObject gameboard { get; init; }
+
+    public GameDecider? gameDecider { get; private set; }
+
+    public int count { get; private set; }
+
+    public bool justOnce { get; private set; }
+
+    public int numCats { get; private set; }
+
+    public void SetupQuestion()
+    {
+        count = 0;
+        justOnce = false;
+        gameboard.SetActive(false);
+        numCats = World.Random.Range(1, cats.Count) + 1;
+        var noun = numCats == 1 ? "butterfly" : "butterflies";
+        var number = numCats.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        instruction.Text = "Find " + number + " " + noun;
+        QuestionAnswerAudio.queQuestion("counting", number, noun);
+        StartSequence(QuestionAnswerAudio.playQuestion());
+        foreach (var numberObject in numberObjects)
+        {
+            numberObject.SetActive(false);
+        }
+
+        for (var i = 0; i < cats.Count; i++)
+        {
+            cats[i].SetActive(i < numCats);
+        }
+
+        for (var i = 0; i < cats.Count && i < 7; i++)
+        {
+            var index = i;
+            cats[i].GetRequiredComponent<ButtonView>().AddTapHandler(() => verdict(index));
+        }
+    }
+
+    public void verdict(int num)
+    {
+        count++;
+        Log.Info("count " + count);
+        QuestionAnswerAudio.playCountNumber(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        cats[num].SetActive(false);
+        numberObjects[num].SetActive(true);
+        numberObjects[num].GetRequiredComponent<SpriteView>().Picture = numberList[count - 1];
+        Bus.publish(this, GameMessages.OnParticle, numberObjects[num].Position);
+        if (count == numCats)
+        {
+            StartSequence(delayedDestroyObjects());
+        }
+    }
+
+    public IEnumerable<Wait> delayedDestroyObjects()
+    {
+        if (justOnce)
+        {
+            yield break;
+        }
+
+        justOnce = true;
+        yield return Wait.Seconds(1);
+        Bus.publish(this, GameMessages.CorrectAnswer, 1);
+        yield return Wait.Seconds(2);
+        foreach (var cat in cats)
+        {
+            cat.GetRequiredComponent<ButtonView>().RemoveAllTapHandlers();
+        }
+
+        gameDecider?.finishQuestion();
+        gameDecider?.decideWhichGame();
+    }
+
+    protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
+}

@@ -1,0 +1,69 @@
+using Game.Audio;
+using Platform;
+using Platform.Rendering;
+using Platform.Widgets;
+
+namespace Game.Questions;
+
+/// <summary>Complete a row of consecutive numbers by dragging the missing one into its gap.</summary>
+public sealed class MissingNumbers : DragQuestion<MissingNumbers>
+{
+    /// <summary>Pictures of consecutive numbers; entry k is k places after the first.</summary>
+    public required IReadOnlyList<Picture?> numbersList { get; init; }
+
+    /// <summary>The four or five slots of the row.</summary>
+    public required IReadOnlyList<GameObject> numbersObjects { get; init; }
+
+    /// <summary>The picture shown in the gap.</summary>
+    public required Picture? missingBox { get; init; }
+
+    public int[] choicesNum { get; private set; } = [-1, -1, -1, -1];
+
+    public int[] numbersNum { get; private set; } = new int[5];
+
+    public int chosenNumber { get; private set; }
+
+    public int startNumber { get; private set; }
+
+    public override GameObject Target => numbersObjects[chosenNumber];
+
+    public void SetupQuestion()
+    {
+        choicesNum = [-1, -1, -1, -1];
+        numbersNum = new int[5];
+        originalPos = new System.Numerics.Vector3[4];
+        startNumber = World.Random.Range(0, 5);
+        instruction.Text = "Find the missing number";
+        QuestionAnswerAudio.queQuestion("missingNumbers");
+        StartSequence(QuestionAnswerAudio.playQuestion());
+        chosenNumber = World.Random.Range(0, choicesObjects.Count);
+        for (var i = 0; i < numbersObjects.Count; i++)
+        {
+            var image = numbersObjects[i].GetRequiredComponent<SpriteView>();
+            image.Picture = i == chosenNumber ? missingBox : numbersList[startNumber + i];
+            numbersNum[i] = startNumber + i;
+        }
+
+        positionOfAnswer = World.Random.Range(0, choicesObjects.Count);
+        var answer = numbersNum[chosenNumber];
+        for (var i = 0; i < 4; i++)
+        {
+            if (i == positionOfAnswer)
+            {
+                choicesNum[i] = answer;
+                continue;
+            }
+
+            int drawn;
+            do
+            {
+                drawn = World.Random.Range(0, numbersList.Count);
+            }
+            while (Array.IndexOf(choicesNum, drawn) >= 0 || drawn == answer);
+
+            choicesNum[i] = drawn;
+        }
+
+        PreparePieces(numbersList, choicesNum);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Game.Questions;
+
+/// <summary>How many are left: a first number from 2 to 9 less a smaller second one.</summary>
+public sealed class Subtraction : FruitQuestion<Subtraction>
+{
+    public override int Result => firstNumber - secondNumber;
+
+    protected override void DrawNumbers()
+    {
+        do
+        {
+            firstNumber = World.Random.Range(0, 9) + 1;
+            secondNumber = World.Random.Range(0, 9) + 1;
+        }
+        while (firstNumber - secondNumber < 1);
+    }
+}

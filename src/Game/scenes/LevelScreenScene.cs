@@ -1,0 +1,53 @@
+using Game.App;
+using Game.Platform;
+using Platform;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Widgets;
+
+namespace Game.Scenes;
+
+/// <summary>The level screen: one big tile per kind of question and one for play-all.</summary>
+public static class LevelScreenScene
+{
+    /// <summary>Each level's number, picture, caption and place on the page.</summary>
+    public static readonly IReadOnlyList<(int Level, string Picture, string Caption, float X, float Y)> Levels =
+    [
+        (1, "pictures/levels/addition", "Add", 185, 300),
+        (2, "pictures/levels/subtraction", "Take away", 400, 300),
+        (3, "pictures/levels/counting", "Count", 615, 300),
+        (4, "pictures/levels/missing", "Missing number", 830, 300),
+        (5, "pictures/levels/sizes", "Big and small", 292, 555),
+        (6, "pictures/levels/matching", "Shadows", 507, 555),
+        (0, "pictures/levels/all", "Play all", 722, 555),
+    ];
+
+    public static string ButtonName(int level) => $"Level{level}Button";
+
+    public static SceneDefinition Build(GameAssets assets)
+    {
+        var camera = SceneFrame.Camera();
+        return new SceneDefinition(SceneNames.LevelScreen)
+        {
+            Objects =
+            [
+                .. SceneFrame.Survivors(assets),
+                camera,
+                SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/levels"),
+                [
+                    Make.Label("Heading", assets.TitleFont, "Let's play!", Layout.Px(512, 88), Layout.Size(560, 90), 72, new Color(255, 255, 255), Layers.Interface)
+                        .With<TextView>(t => t.Shadow = new Color(90, 60, 140, 160)),
+                    SceneFrame.HomeButton(assets, 72, 72),
+                    .. Levels.SelectMany(l => LevelButton(assets, l.Level, l.Picture, l.Caption, l.X, l.Y)),
+                ]),
+            ],
+        };
+    }
+
+    private static IEnumerable<GameObject> LevelButton(GameAssets assets, int level, string picture, string caption, float x, float y)
+    {
+        var progress = new ProgressBtnScript();
+        yield return Make.Button(ButtonName(level), assets.Picture(picture), Layout.Px(x, y), Layout.Size(196), () => progress.selectGame(level), Layers.Interface, progress);
+        yield return Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Px(x, y + 118), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface);
+    }
+}

@@ -1,0 +1,39 @@
+using Game.App;
+using Game.Effects;
+using Game.Platform;
+using Platform;
+using Platform.Scenes;
+using Platform.Widgets;
+
+namespace Game.Scenes;
+
+/// <summary>The first scene: the title dropping in, the big play button and the way to the parents' area.</summary>
+public static class MainMenuScene
+{
+    public const string TitleName = "Title";
+    public const string PlayButtonName = "PlayButton";
+
+    public static SceneDefinition Build(GameAssets assets)
+    {
+        var camera = SceneFrame.Camera();
+        var play = new PlayBtn();
+        return new SceneDefinition(SceneNames.MainMenu)
+        {
+            Objects =
+            [
+                .. SceneFrame.Survivors(assets),
+                camera,
+                SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/menu"),
+                [
+                    new GameObject(TitleName, Layout.Px(512, 200))
+                    {
+                        Components = [new SpriteView(assets.Picture("pictures/title"), Layout.Size(760, 240)) { SortingOrder = Layers.Interface }, new TitleTween()],
+                    },
+                    Make.Sprite("Mascot", assets.Picture("pictures/mascot/idle-1"), Layout.Px(190, 590), Layout.Size(230), Layers.Pieces),
+                    Make.Button(PlayButtonName, assets.Picture("pictures/buttons/play"), Layout.Px(512, 500), Layout.Size(250), play.LoadLevel, Layers.Interface, play)
+                        .With<ButtonView>(b => b.IsMainButton = true),
+                ]),
+            ],
+        };
+    }
+}

@@ -1,0 +1,59 @@
+using Game.App;
+using Game.Audio;
+using Game.Effects;
+using Game.Platform;
+using Platform;
+using Platform.Audio;
+using Platform.Rendering;
+using Platform.Widgets;
+
+namespace Game.Scenes;
+
+/// <summary>What every scene stands on: the camera, the scaled layout root and its background.</summary>
+public static class SceneFrame
+{
+    public const string CameraName = "Main Camera";
+    public const string LayoutName = "Layout";
+    public const string BackgroundName = "Background";
+
+    public static GameObject Camera() => new(CameraName)
+    {
+        Components = [new Camera { Background = new Color(150, 215, 245) }],
+    };
+
+    /// <summary>The root the screen scaler stretches over the screen, with the background first.</summary>
+    public static GameObject Root(GameObject camera, Picture? background, IReadOnlyList<GameObject> children) => new(LayoutName)
+    {
+        Components = [new ScreenScaler { camera = camera }],
+        Children =
+        [
+            new GameObject(BackgroundName, Layout.Px(512, 384))
+            {
+                Components = [new SpriteView(background, Layout.Size(1024, 768)) { KeepAspect = false, SortingOrder = Layers.Background }],
+            },
+            .. children,
+        ],
+    };
+
+    /// <summary>The long-lived objects the first scene brings; later visits' copies remove themselves.</summary>
+    public static IReadOnlyList<GameObject> Survivors(GameAssets assets) =>
+    [
+        new GameObject(ObjectNames.MainAppManager) { Components = [new MainAppManager()] },
+        new GameObject(ObjectNames.MusicManager)
+        {
+            Components = [new AudioSource(assets.Clip("audio/music/theme"), volume: 1f, loop: true), new MusicManager()],
+        },
+        new GameObject(ObjectNames.AudioManager)
+        {
+            Components = [new AudioSource(assets.Clip("audio/fx/pop")), new AudioManager()],
+        },
+        new GameObject(KeyboardShortcuts.ObjectName) { Components = [new KeyboardShortcuts()] },
+    ];
+
+    /// <summary>The round home button every scene but the main menu carries.</summary>
+    public static GameObject HomeButton(GameAssets assets, float x, float y)
+    {
+        var home = new HomeBtnPressed();
+        return Make.Button(KeyboardShortcuts.HomeButtonName, assets.Picture("pictures/buttons/home"), Layout.Px(x, y), Layout.Size(112), null, Layers.Interface, home);
+    }
+}

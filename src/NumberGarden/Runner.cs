@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Game.App;
+using Platform;
+using Platform.Audio;
+using Platform.Backend;
+using Platform.Headless;
+using Platform.Input;
+using Platform.Raylib;
+using Platform.Rendering;
+using Platform.Services;
+using Platform.Storage;
+
+namespace NumberGarden;
+
+/// <summary>Wires the game to a backend, runs the loop and reports.</summary>
+internal static class Runner
+{
+    public const int ExitNoDisplay = 3;
+
+    public static int Run(RunOptions options)
+    {
+        var data = DataDirectory.Resolve(options.DataDir);
+        World? world = null;
+        var log = new Log(() => world?.Time ?? 0);
+        log.AddSink(new ConsoleLogSink());
+        using var fileLog = data.Ensure(log) ? new FileLogSink(Path.Combine(data.Path, "numbergarden.log")) : null;
+        if (fileLog is not null)
+        {
+            log.AddSink(fileLog);
+        }
+
+        var game = new NumberGardenGame(new GameOptions
+        {
+            Scene = options.Scene,
+            Level = options.Level,
+            Autoplay = options.Autoplay,
+            PromoUrl = options.PromoUrl,
+            PromoAppId = options.PromoAppId,
+        });
+
+        Func<double> gameTime = () => world?.Time ?? 0;
+        IClock clock = options.Seed is { } seed ? new GameTimeClock(GameTimeClock.StartFor(seed), gameTime) : new SystemClock();
+        IWindow window;
+        IScreen screen;
+        IAudioDevice audio;
+        IAssetLoader assets;
+        IInputDevice input;
+        RaylibBackend? backend = null;
+        if (options.Headless)
+        {
+            var headlessWindow = new HeadlessWindow();
+            window = headlessWindow;
+            screen = new FixedScreen(options.Width, options.Height);
+            audio = new HeadlessAudioDevice(gameTime, () => world?.FrameCount ?? 0) { Record = false };
+            assets = new HeadlessAssets();
+            input = new ScriptedInput();
+        }
+        else
+        {
+            var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
+            backend = RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime);
+            if (!backend.Window.IsOpen)
+            {
+                Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
+                backend.Dispose();
+                return ExitNoDisplay;
+            }
+
+            window = backend.Window;
+            screen = backend.Screen;
+            audio = backend.Audio;
+            assets = backend.Assets;
+            input = backend.Input;
+        }
+
+        var services = new WorldServices
+        {
+            Screen = screen,
+            Audio = audio,
+            Assets = assets,
+            AssetRoot = NumberGardenGame.AssetRoot,
+            Input = input,
+            Links = new SystemLinkOpener(log),
+            Clock = clock,
+            Data = data,
+            Log = log,
+            Scenes = game.Catalog,
+            Seed = options.Seed ?? 0,
+        }.WithDefaultStores();
+
+        world = new World(services);
+        backend?.Window.WatchPointer(() => world.Input.Hovered is not null);
+        game.Start(world);
+        var loop = new FrameLoop(world, window, new LoopOptions
+        {
+            MaxFrames = options.Frames,
+            FixedStep = options.Headless ? 1.0 / 30.0 : null,
+            FrameRateOverride = options.Fps,
+            ScreenshotPath = options.Screenshot,
+            AlwaysDraw = options.AlwaysDraw,
+        });
+
+        try
+        {
+            loop.Run();
+        }
+        finally
+        {
+            if (options.Stats is { } statsPath)
+            {
+                WriteStats(statsPath, loop.Stats, world, log);
+            }
+
+            world.Dispose();
+            window.Dispose();
+            backend?.Dispose();
+        }
+
+        return 0;
+    }
+
+    private static void WriteStats(string path, RunStats stats, World world, Log log)
+    {
+        using var process = Process.GetCurrentProcess();
+        var report = new JsonObject
+        {
+            ["frames"] = stats.Frames,
+            ["firstFrameMs"] = Math.Round(stats.FirstFrameMs, 1),
+            ["frameMs"] = new JsonObject
+            {
+                ["p50"] = Math.Round(stats.Percentile(50), 3),
+                ["p95"] = Math.Round(stats.Percentile(95), 3),
+                ["p99"] = Math.Round(stats.Percentile(99), 3),
+                ["max"] = Math.Round(stats.Max, 3),
+            },
+            ["presented"] = stats.Presented,
+            ["allocatedBytesPerFrame"] = Math.Round(stats.SteadyAllocatedBytesPerFrame, 1),
+            ["peakWorkingSetBytes"] = process.PeakWorkingSet64,
+            ["audio"] = new JsonObject
+            {
+                ["plays"] = world.Audio.Plays,
+                ["missingClips"] = world.Resources.MissingClips,
+            },
+            ["errors"] = log.ErrorCount,
+            ["objects"] = world.CountObjects(),
+        };
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            AtomicFile.WriteAllText(full, report.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The stats file {path} cannot be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Platform.Audio;
+using Platform.Rendering;
+
+namespace Platform.Raylib;
+
+/// <summary>The pieces of the real-window backend, made together because they share the window.</summary>
+public sealed class RaylibBackend : IDisposable
+{
+    private RaylibBackend(RaylibWindow window, IAudioDevice audio)
+    {
+        Window = window;
+        Audio = audio;
+    }
+
+    public RaylibWindow Window { get; }
+
+    public IScreen Screen => Window;
+
+    public IAudioDevice Audio { get; }
+
+    public IAssetLoader Assets { get; } = new RaylibAssets();
+
+    public Input.IInputDevice Input => Window.Input;
+
+    /// <summary>Opens the window and the sound device; a missing sound device gives silence, not an error.</summary>
+    public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime)
+    {
+        var window = RaylibWindow.Open(log, title, width, height, iconFile);
+        IAudioDevice audio = new SilentAudioDevice(gameTime);
+        if (window.IsOpen && Environment.GetEnvironmentVariable("NUMBERGARDEN_NO_SOUND") != "1")
+        {
+            var device = new RaylibAudioDevice(log);
+            if (device.IsAvailable)
+            {
+                audio = device;
+            }
+        }
+
+        return new RaylibBackend(window, audio);
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Window.Dispose();
+    }
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Backend;
+using Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The real window: resizable, F11 or Alt+Enter for fullscreen, and a renderer for the frame's
+/// commands. When the game has nothing new to show, no frame is drawn, but input keeps flowing.
+/// </summary>
+public sealed class RaylibWindow : IWindow, IScreen
+{
+    private const string SilhouetteShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = vec4(fragColor.rgb, texel.a * fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    private readonly Log _log;
+    private readonly RaylibInput _input;
+    private readonly List<Texture2D> _textures = [];
+    private Shader _silhouette;
+    private bool _hasSilhouette;
+    private bool _drewLastFrame = true;
+    private int _lastWidth;
+    private int _lastHeight;
+    private Func<bool>? _wantsPointer;
+    private MouseCursor _cursor = MouseCursor.Default;
+    private DrawList? _lastFrame;
+
+    private RaylibWindow(Log log, RaylibInput input)
+    {
+        _log = log;
+        _input = input;
+    }
+
+    /// <summary>True once the window exists; false when no display could be opened.</summary>
+    public bool IsOpen { get; private set; }
+
+    public int Width => IsWindowMinimized() ? _lastWidth : GetScreenWidth();
+
+    /// <summary>0 while minimised, as the platform reports it; the game keeps its last layout.</summary>
+    public int Height => IsWindowMinimized() ? 0 : GetScreenHeight();
+
+    public bool ShouldClose => !IsOpen || WindowShouldClose();
+
+    internal RaylibInput Input => _input;
+
+    /// <summary>Opens the window, or returns one with <see cref="IsOpen"/> false and a log line.</summary>
+    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile)
+    {
+        var window = new RaylibWindow(log, new RaylibInput());
+        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsMacOS())
+        {
+            log.Error("No display is available (DISPLAY is not set); the window cannot be opened.");
+            return window;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        InitWindow(width, height, title);
+        if (!IsWindowReady())
+        {
+            log.Error("The window could not be opened: no usable display or graphics driver.");
+            return window;
+        }
+
+        window.IsOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+        FitToMonitor(width, height);
+        if (iconFile is not null && File.Exists(iconFile))
+        {
+            var icon = LoadImage(iconFile);
+            ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            SetWindowIcon(icon);
+            UnloadImage(icon);
+        }
+
+        window._silhouette = LoadShaderFromMemory(null!, SilhouetteShader);
+        window._hasSilhouette = IsShaderValid(window._silhouette);
+        window._lastWidth = GetScreenWidth();
+        window._lastHeight = GetScreenHeight();
+        return window;
+    }
+
+    /// <summary>Lets the window show a pointing hand when the pointer is over something to tap.</summary>
+    public void WatchPointer(Func<bool> overButton) => _wantsPointer = overButton;
+
+    public void BeginFrame()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        // After a drawn frame raylib has already polled input at its end.
+        if (!_drewLastFrame)
+        {
+            PollInputEvents();
+        }
+
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
+        {
+            _input.SwallowEnter = alt;
+            ToggleBorderlessWindowed();
+        }
+
+        if (!IsWindowMinimized() && GetScreenWidth() > 0)
+        {
+            _lastWidth = GetScreenWidth();
+            _lastHeight = GetScreenHeight();
+        }
+
+        var cursor = _wantsPointer?.Invoke() == true ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            SetMouseCursor(cursor);
+        }
+    }
+
+    public void Present(DrawList frame)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        if (IsWindowMinimized())
+        {
+            Keep();
+            return;
+        }
+
+        BeginDrawing();
+        Render(frame);
+        EndDrawing();
+        _drewLastFrame = true;
+    }
+
+    public void Keep()
+    {
+        _drewLastFrame = false;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!IsOpen)
+        {
+            return false;
+        }
+
+        // The picture is read from the back buffer, so the frame is drawn once more before the swap.
+        var last = _lastFrame;
+        if (last is null)
+        {
+            return false;
+        }
+
+        BeginDrawing();
+        Render(last);
+
+        // Draws are batched until the frame ends; flush them so the pixels are really there to read.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var ok = ExportImage(image, full);
+        UnloadImage(image);
+        EndDrawing();
+        _drewLastFrame = true;
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        foreach (var texture in _textures)
+        {
+            UnloadTexture(texture);
+        }
+
+        if (_hasSilhouette)
+        {
+            UnloadShader(_silhouette);
+        }
+
+        CloseWindow();
+        IsOpen = false;
+    }
+
+    private void Render(DrawList frame)
+    {
+        _lastFrame = frame;
+        ClearBackground(ToRaylib(frame.Background));
+        var commands = frame.Commands;
+        var inSilhouette = false;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            var wantSilhouette = c.Kind == DrawKind.Sprite && c.Mode == SpriteMode.Silhouette && _hasSilhouette;
+            if (wantSilhouette != inSilhouette)
+            {
+                if (wantSilhouette)
+                {
+                    BeginShaderMode(_silhouette);
+                }
+                else
+                {
+                    EndShaderMode();
+                }
+
+                inSilhouette = wantSilhouette;
+            }
+
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(in c);
+                    break;
+                case DrawKind.Text:
+                    DrawTextRun(in c);
+                    break;
+                case DrawKind.RoundedRect:
+                    var roundness = Math.Clamp(c.Size * 2f / MathF.Max(1f, MathF.Min(c.Width, c.Height)), 0f, 1f);
+                    DrawRectangleRounded(new Rectangle(c.X - (c.Width / 2f), c.Y - (c.Height / 2f), c.Width, c.Height), roundness, 12, ToRaylib(c.Tint));
+                    break;
+                case DrawKind.Circle:
+                    DrawEllipse((int)c.X, (int)c.Y, c.Width / 2f, c.Height / 2f, ToRaylib(c.Tint));
+                    break;
+            }
+        }
+
+        if (inSilhouette)
+        {
+            EndShaderMode();
+        }
+    }
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Picture is not { } picture || TextureOf(picture) is not { } texture)
+        {
+            return;
+        }
+
+        var tint = c.Mode == SpriteMode.Silhouette && !_hasSilhouette ? c.Tint.Scale(0.2f) : c.Tint;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var width = MathF.Abs(c.Width);
+        var height = MathF.Abs(c.Height);
+        var dest = new Rectangle(c.X, c.Y, width, height);
+        DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, ToRaylib(tint));
+    }
+
+    private static unsafe void DrawTextRun(in DrawCommand c)
+    {
+        if (c.Font?.Native is not Font font || c.Text is not { } run)
+        {
+            return;
+        }
+
+        if (run.Native is not byte[] utf8)
+        {
+            var count = System.Text.Encoding.UTF8.GetByteCount(run.Text);
+            utf8 = new byte[count + 1];
+            System.Text.Encoding.UTF8.GetBytes(run.Text, utf8);
+            run.Native = utf8;
+        }
+
+        fixed (byte* text = utf8)
+        {
+            Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(c.X, c.Y), c.Size, c.Font.Spacing(c.Size), ToRaylib(c.Tint));
+        }
+    }
+
+    private Texture2D? TextureOf(Picture picture)
+    {
+        if (picture.Native is Texture2D cached)
+        {
+            return cached;
+        }
+
+        if (picture.Native is false)
+        {
+            return null;
+        }
+
+        Texture2D texture;
+        if (picture.Pixels is { } pixels)
+        {
+            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                unsafe
+                {
+                    var image = new Image
+                    {
+                        Data = (void*)handle.AddrOfPinnedObject(),
+                        Width = picture.Width,
+                        Height = picture.Height,
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    texture = LoadTextureFromImage(image);
+                }
+            }
+            finally
+            {
+                handle.Free();
+            }
+        }
+        else if (picture.File is { } file && File.Exists(file))
+        {
+            texture = LoadTexture(file);
+        }
+        else
+        {
+            picture.Native = false;
+            return null;
+        }
+
+        if (!IsTextureValid(texture))
+        {
+            _log.Warning($"Picture \"{picture.Name}\" could not be uploaded.");
+            picture.Native = false;
+            return null;
+        }
+
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures.Add(texture);
+        picture.Native = texture;
+        return texture;
+    }
+
+    private static RColor ToRaylib(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        var mw = GetMonitorWidth(monitor);
+        var mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (width <= mw * 0.92 && height <= mh * 0.88))
+        {
+            return;
+        }
+
+        var scale = Math.Min(mw * 0.92 / width, mh * 0.88 / height);
+        var w = (int)(width * scale);
+        var h = (int)(height * scale);
+        SetWindowSize(w, h);
+        SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+}

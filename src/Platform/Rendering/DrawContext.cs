@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>What a drawable component uses to add its items to the frame.</summary>
+public sealed class DrawContext
+{
+    private readonly DrawList _list;
+
+    internal DrawContext(DrawList list)
+    {
+        _list = list;
+    }
+
+    public View View { get; internal set; }
+
+    /// <summary>The font text widgets use when they name none.</summary>
+    public FontAsset? DefaultFont { get; internal set; }
+
+    /// <summary>Screen pixels per layout pixel (one world unit holds 100 layout pixels).</summary>
+    public float PixelScale => View.PixelsPerUnit / 100f;
+
+    internal int Sequence { get; set; }
+
+    public Vector2 ToScreen(Vector2 world) => View.WorldToScreen(world);
+
+    public void AddSprite(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float rotationDegrees, Color tint, SpriteMode mode, int layer, float depth)
+    {
+        var center = View.WorldToScreen(worldCenter);
+        _list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Sprite,
+            Picture = picture,
+            X = center.X,
+            Y = center.Y,
+            Width = worldSize.X * View.PixelsPerUnit,
+            Height = worldSize.Y * View.PixelsPerUnit,
+            Rotation = -rotationDegrees,
+            Tint = tint,
+            Mode = mode,
+            Owner = owner,
+            Layer = layer,
+            Depth = depth,
+            Sequence = Sequence++,
+        });
+    }
+
+    public void AddShape(GameObject owner, DrawKind kind, Vector2 worldCenter, Vector2 worldSize, float cornerRadiusWorld, Color color, int layer, float depth)
+    {
+        var center = View.WorldToScreen(worldCenter);
+        _list.Add(new DrawCommand
+        {
+            Kind = kind,
+            X = center.X,
+            Y = center.Y,
+            Width = worldSize.X * View.PixelsPerUnit,
+            Height = worldSize.Y * View.PixelsPerUnit,
+            Size = cornerRadiusWorld * View.PixelsPerUnit,
+            Tint = color,
+            Owner = owner,
+            Layer = layer,
+            Depth = depth,
+            Sequence = Sequence++,
+        });
+    }
+
+    /// <summary>Adds one line of text; x and y are the screen position of the line's top-left corner.</summary>
+    public void AddText(GameObject owner, FontAsset font, TextRun run, float screenX, float screenY, float fontPixels, Color color, int layer, float depth)
+    {
+        _list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            Font = font,
+            Text = run,
+            X = screenX,
+            Y = screenY,
+            Size = fontPixels,
+            Tint = color,
+            Owner = owner,
+            Layer = layer,
+            Depth = depth,
+            Sequence = Sequence++,
+        });
+    }
+
+    public void AddHitRegion(GameObject owner, Vector2 worldCenter, Vector2 worldSize, float rotationDegrees, int layer, float depth, bool blocksOnly = false)
+    {
+        var center = View.WorldToScreen(worldCenter);
+        _list.AddHit(new HitRegion
+        {
+            Owner = owner,
+            X = center.X,
+            Y = center.Y,
+            Width = MathF.Abs(worldSize.X * View.PixelsPerUnit),
+            Height = MathF.Abs(worldSize.Y * View.PixelsPerUnit),
+            Rotation = -rotationDegrees,
+            BlocksOnly = blocksOnly,
+            Layer = layer,
+            Depth = depth,
+            Sequence = Sequence++,
+        });
+    }
+}

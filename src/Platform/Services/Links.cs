@@ -1,0 +1,118 @@
+using System.Diagnostics;
+
+namespace Platform.Services;
+
+/// <summary>Opens an address with the system's default handler (browser, store, mail app).</summary>
+public interface ILinkOpener
+{
+    /// <summary>True when the address was handed to the system; false when refused or failed.</summary>
+    bool Open(string url);
+}
+
+/// <summary>Which addresses may leave the game: http, https and mailto, well formed, nothing else.</summary>
+public static class LinkPolicy
+{
+    public static bool IsAllowed(string? url, out string reason)
+    {
+        reason = string.Empty;
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 4096)
+        {
+            reason = "the address is empty or too long";
+            return false;
+        }
+
+        foreach (var c in url)
+        {
+            if (char.IsControl(c) || c == ' ')
+            {
+                reason = "the address holds spaces or control characters";
+                return false;
+            }
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            reason = "the address is not absolute";
+            return false;
+        }
+
+        switch (uri.Scheme)
+        {
+            case "http" or "https" when !string.IsNullOrEmpty(uri.Host):
+                return true;
+            case "mailto":
+                return true;
+            default:
+                reason = $"the scheme \"{uri.Scheme}\" is not allowed";
+                return false;
+        }
+    }
+}
+
+/// <summary>
+/// Starts the system's opener directly with the address as one argument: no shell ever sees it.
+/// </summary>
+public sealed class SystemLinkOpener(Log log) : ILinkOpener
+{
+    public bool Open(string url)
+    {
+        if (!LinkPolicy.IsAllowed(url, out var reason))
+        {
+            log.Warning($"Refused to open \"{url}\": {reason}.");
+            return false;
+        }
+
+        var start = new ProcessStartInfo { UseShellExecute = false, CreateNoWindow = true };
+        if (OperatingSystem.IsWindows())
+        {
+            start.FileName = "rundll32.exe";
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            start.FileName = "open";
+        }
+        else
+        {
+            start.FileName = "xdg-open";
+        }
+
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var process = Process.Start(start);
+            log.Info($"Opened {url}");
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warning($"Cannot open {url}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Records addresses instead of opening them, for tests; applies the same policy.</summary>
+public sealed class RecordingLinkOpener(Log? log = null) : ILinkOpener
+{
+    private readonly List<string> _opened = [];
+    private readonly List<string> _refused = [];
+
+    public IReadOnlyList<string> Opened => _opened;
+
+    public IReadOnlyList<string> Refused => _refused;
+
+    public bool Open(string url)
+    {
+        if (!LinkPolicy.IsAllowed(url, out var reason))
+        {
+            _refused.Add(url);
+            log?.Warning($"Refused to open \"{url}\": {reason}.");
+            return false;
+        }
+
+        _opened.Add(url);
+        log?.Info($"Opened {url}");
+        return true;
+    }
+}

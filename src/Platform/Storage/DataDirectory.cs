@@ -1,0 +1,97 @@
+namespace Platform.Storage;
+
+/// <summary>
+/// The folder where the app keeps its files: the platform's usual per-user place unless
+/// <c>--data-dir</c> or the NUMBERGARDEN_DATA_DIR environment variable names another.
+/// </summary>
+public sealed class DataDirectory
+{
+    public const string EnvironmentVariable = "NUMBERGARDEN_DATA_DIR";
+
+    public DataDirectory(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>The folder to use, from the command line, the environment, then the platform default.</summary>
+    public static DataDirectory Resolve(string? commandLine, string appName = "NumberGarden")
+    {
+        if (!string.IsNullOrWhiteSpace(commandLine))
+        {
+            return new DataDirectory(commandLine);
+        }
+
+        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+        {
+            return new DataDirectory(fromEnvironment);
+        }
+
+        return new DataDirectory(System.IO.Path.Combine(DefaultBase(), appName));
+    }
+
+    /// <summary>Makes the folder if needed; false (and a log line) when that is impossible.</summary>
+    public bool Ensure(Log? log = null)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"The data folder {Path} cannot be made: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A path for a file name inside the folder. Only a plain name is accepted: no separators,
+    /// no "..", nothing that could lead outside.
+    /// </summary>
+    public string? FileFor(string fileName) => FileNames.IsSafe(fileName) ? System.IO.Path.Combine(Path, fileName) : null;
+
+    public bool Exists(string fileName) => FileFor(fileName) is { } path && File.Exists(path);
+
+    private static string DefaultBase()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
+            {
+                return xdg;
+            }
+        }
+
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(local) ? System.IO.Path.Combine(AppContext.BaseDirectory, "data") : local;
+    }
+}
+
+/// <summary>The rule for file names that come from outside (a catalogue, a version string).</summary>
+public static class FileNames
+{
+    public const int MaxLength = 200;
+
+    /// <summary>Letters, digits, dot, dash and underscore; not empty, not "." or "..", not too long.</summary>
+    public static bool IsSafe(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxLength || name is "." or ".." || name.Contains("..", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        foreach (var c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Platform.Input;
+using Platform.Rendering;
+
+namespace Platform.Widgets;
+
+/// <summary>
+/// A tappable button. Its touch area is the picture of the <see cref="SpriteView"/> on the same
+/// object (or <see cref="Size"/> without one). A tap is a press and a release on the button; the
+/// pressed, hovered, focused and disabled looks are drawn through that sprite.
+/// </summary>
+public sealed class ButtonView : Component, ITouchHandler, IDrawable
+{
+    private static readonly Color PressedTint = new(215, 215, 215);
+    private static readonly Color DisabledTint = new(160, 160, 160, 150);
+
+    private readonly List<Action> _handlers = [];
+    private Action[] _snapshot = new Action[4];
+    private bool _pressed;
+    private bool _hovered;
+    private bool _focused;
+    private bool _interactable = true;
+
+    public ButtonView()
+    {
+    }
+
+    public ButtonView(Action onTap)
+    {
+        _handlers.Add(onTap);
+    }
+
+    /// <summary>The touch area when the object has no sprite, in world units.</summary>
+    public Vector2 Size { get; set; } = new(1f, 1f);
+
+    /// <summary>The button Enter and Space press when it is the only main button on screen.</summary>
+    public bool IsMainButton { get; set; }
+
+    /// <summary>How far outside its picture a release still counts as a tap, in screen pixels: small hands wobble.</summary>
+    public float ReleaseSlop { get; set; } = 24f;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ApplyLook();
+        }
+    }
+
+    public bool IsPressed => _pressed;
+
+    public int TapHandlerCount => _handlers.Count;
+
+    /// <summary>Replaces whatever the button did before with one action.</summary>
+    public void SetTapAction(Action action)
+    {
+        _handlers.Clear();
+        _handlers.Add(action);
+    }
+
+    public void AddTapHandler(Action action) => _handlers.Add(action);
+
+    public void RemoveAllTapHandlers() => _handlers.Clear();
+
+    /// <summary>Runs the tap actions as if the button had been tapped.</summary>
+    public void Press()
+    {
+        if (!_interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        var count = _handlers.Count;
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Action[count * 2];
+        }
+
+        _handlers.CopyTo(_snapshot);
+        for (var i = 0; i < count; i++)
+        {
+            var handler = _snapshot[i];
+            _snapshot[i] = null!;
+            handler();
+        }
+    }
+
+    public void OnTouchDown(in Touch touch)
+    {
+        if (!_interactable)
+        {
+            return;
+        }
+
+        _pressed = true;
+        ApplyLook();
+    }
+
+    public void OnTouchUp(in Touch touch)
+    {
+        if (!_pressed)
+        {
+            return;
+        }
+
+        _pressed = false;
+        ApplyLook();
+        if (World.DrawList.HitsObject(Owner, touch.ScreenPosition, ReleaseSlop))
+        {
+            Press();
+        }
+    }
+
+    public void Draw(DrawContext context)
+    {
+        var sprite = Owner.GetComponent<SpriteView>();
+        if (sprite is not null && sprite.IsActiveAndEnabled)
+        {
+            var (center, size, rotation) = sprite.WorldRect();
+            context.AddHitRegion(Owner, center, size, rotation, sprite.SortingOrder, Owner.Position.Z);
+            if (_focused)
+            {
+                context.AddShape(Owner, DrawKind.RoundedRect, center, size * 1.12f, MathF.Min(size.X, size.Y) * 0.3f, new Color(255, 255, 255, 110), sprite.SortingOrder, Owner.Position.Z + 0.001f);
+            }
+
+            return;
+        }
+
+        var transform = Owner.WorldTransform;
+        var scale = transform.Scale;
+        context.AddHitRegion(Owner, transform.Apply(Vector2.Zero), Size * MathF.Min(scale.X, scale.Y), transform.RotationDegrees, 0, Owner.Position.Z);
+    }
+
+    internal void SetHovered(bool hovered)
+    {
+        _hovered = hovered;
+        ApplyLook();
+    }
+
+    internal void SetFocused(bool focused)
+    {
+        _focused = focused;
+        Owner.Touch();
+    }
+
+    protected internal override void OnDisable()
+    {
+        _pressed = false;
+        _hovered = false;
+        ApplyLook();
+    }
+
+    private void ApplyLook()
+    {
+        if (Owner?.GetComponent<SpriteView>() is not { } sprite)
+        {
+            return;
+        }
+
+        if (!_interactable)
+        {
+            sprite.StateTint = DisabledTint;
+            sprite.DrawScale = 1f;
+        }
+        else if (_pressed)
+        {
+            sprite.StateTint = PressedTint;
+            sprite.DrawScale = 0.92f;
+        }
+        else
+        {
+            sprite.StateTint = Color.White;
+            sprite.DrawScale = _hovered ? 1.05f : 1f;
+        }
+    }
+}

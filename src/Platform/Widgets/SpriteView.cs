@@ -1,0 +1,131 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Platform.Widgets;
+
+/// <summary>An image: a picture drawn in a rectangle around the object's position.</summary>
+public sealed class SpriteView : Component, IDrawable
+{
+    private Picture? _picture;
+    private Color _tint = Color.White;
+    private Vector2? _size;
+
+    public SpriteView()
+    {
+    }
+
+    public SpriteView(Picture? picture, Vector2? size = null)
+    {
+        _picture = picture;
+        _size = size;
+    }
+
+    public Picture? Picture
+    {
+        get => _picture;
+        set
+        {
+            if (_picture != value)
+            {
+                _picture = value;
+                Owner?.Touch();
+            }
+        }
+    }
+
+    public Color Tint
+    {
+        get => _tint;
+        set
+        {
+            _tint = value;
+            Owner?.Touch();
+        }
+    }
+
+    /// <summary>The rectangle in world units; by default the picture's pixels at 100 per unit.</summary>
+    public Vector2 Size
+    {
+        get => _size ?? (_picture is null ? Vector2.One : new Vector2(_picture.Width / 100f, _picture.Height / 100f));
+        set => _size = value;
+    }
+
+    /// <summary>Where the object's position sits in the rectangle: (0.5, 0.5) is the centre.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>
+    /// When set, a stretched parent scales the picture by its smaller factor, so pictures keep their
+    /// shape on screens that are not 4:3. Backgrounds turn it off to cover the screen.
+    /// </summary>
+    public bool KeepAspect { get; set; } = true;
+
+    public SpriteMode Mode { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>A panel that stops touches from reaching what lies behind it.</summary>
+    public bool BlocksTouches { get; set; }
+
+    /// <summary>Drawn instead of a missing picture, so an absent file never leaves a hole.</summary>
+    public Color? Fallback { get; set; }
+
+    /// <summary>Offsets applied only when drawing, by animators and buttons (world units, scale factor, degrees).</summary>
+    public Vector2 DrawOffset { get; set; }
+
+    public float DrawScale { get; set; } = 1f;
+
+    public float DrawRotation { get; set; }
+
+    public Color StateTint { get; set; } = Color.White;
+
+    /// <summary>The rectangle as drawn this frame: world centre, world size and rotation.</summary>
+    public (Vector2 Center, Vector2 Size, float Rotation) WorldRect()
+    {
+        var transform = Owner.WorldTransform;
+        var scale = transform.Scale;
+        var rotation = transform.RotationDegrees + DrawRotation;
+        var size = Size;
+        Vector2 drawn;
+        if (KeepAspect)
+        {
+            var uniform = MathF.Min(scale.X, scale.Y);
+            drawn = size * uniform;
+        }
+        else
+        {
+            drawn = size * scale;
+        }
+
+        // Turning about x or y foreshortens the picture, as a card turning in the hand.
+        var local = Owner.LocalRotation;
+        drawn.X *= MathF.Abs(MathF.Cos(local.Y * (MathF.PI / 180f)));
+        drawn.Y *= MathF.Abs(MathF.Cos(local.X * (MathF.PI / 180f)));
+        drawn *= DrawScale;
+
+        var pivotShift = new Vector2((0.5f - Pivot.X) * drawn.X, (0.5f - Pivot.Y) * drawn.Y);
+        var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+        var rotated = new Vector2((pivotShift.X * cos) - (pivotShift.Y * sin), (pivotShift.X * sin) + (pivotShift.Y * cos));
+        var origin = transform.Apply(Vector2.Zero);
+        return (origin + rotated + (DrawOffset * MathF.Min(scale.X, scale.Y)), drawn, rotation);
+    }
+
+    public void Draw(DrawContext context)
+    {
+        var (center, size, rotation) = WorldRect();
+        var depth = Owner.Position.Z;
+        var tint = _tint.Multiply(StateTint);
+        if (_picture is not null)
+        {
+            context.AddSprite(Owner, _picture, center, size, rotation, tint, Mode, SortingOrder, depth);
+        }
+        else if (Fallback is { } fallback)
+        {
+            context.AddShape(Owner, DrawKind.RoundedRect, center, size, MathF.Min(size.X, size.Y) * 0.2f, fallback.Multiply(tint), SortingOrder, depth);
+        }
+
+        if (BlocksTouches)
+        {
+            context.AddHitRegion(Owner, center, size, rotation, SortingOrder, depth, blocksOnly: true);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Game.App;
+using Platform.Headless;
+
+namespace Game.Tests.Support;
+
+/// <summary>The whole game in a headless world, started at the main menu like a real run.</summary>
+public static class GameHost
+{
+    public static HeadlessHost Start(GameOptions? options = null, HeadlessOptions? headless = null)
+    {
+        var game = new NumberGardenGame(options);
+        var settings = (headless ?? new HeadlessOptions()) with { AssetRoot = NumberGardenGame.AssetRoot };
+        var host = HeadlessHost.Start(game.Catalog, SceneNames.MainMenu, settings, world => game.Start(world));
+        return host;
+    }
+}
