@@ -1,0 +1,2 @@
+// Game components keep class-wide state, as the game's design has them do; one world at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
