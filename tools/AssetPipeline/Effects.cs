@@ -16,48 +16,50 @@ public static class Effects
         void Synth(string file, params string[] args) =>
             Shell.Sox(["-n", "-r", Rate, "-c", "1", "-b", "16", file, "synth", .. args]);
 
-        // correct: a rising major arpeggio on a bell-like tone, C6 E6 G6 then a high C7 that rings out
-        var notes = new[] { ("C6", 0.0), ("E6", 0.09), ("G6", 0.18), ("C7", 0.27) };
-        var parts = new List<string>();
-        for (var i = 0; i < notes.Length; i++)
+        // one tone: generator, pitch, length, start time, volume; a short half-sine attack, then a long fall to
+        // silence (three stacked quarter-sine fades approximate a bell's exponential decay), so nothing clicks
+        string Tone(string name, string gen, string pitch, double len, double at, double vol, double attack = 0.004)
         {
-            var (note, at) = notes[i];
-            var len = i == notes.Length - 1 ? "0.75" : "0.45";
-            var f = W($"c{i}");
-            Synth(f, len, "sine", note, "sine", note, "fade", "l", "0.004", len, len, "remix", "-",
-                "pad", at.ToString(CultureInfo.InvariantCulture), "0");
-            // an octave partial gives the glockenspiel shimmer
-            var g = W($"c{i}o");
-            Synth(g, len, "sine", $"{note}+12", "fade", "l", "0.002", len, len,
-                "vol", "0.35", "pad", at.ToString(CultureInfo.InvariantCulture), "0");
-            parts.Add(f);
-            parts.Add(g);
+            var f = W(name);
+            var l = N(len);
+            Synth(f, l, gen, pitch, "fade", "h", N(attack), "fade", "q", "0", l, l, "fade", "q", "0", l, l,
+                "fade", "q", "0", l, l, "vol", N(vol), "pad", N(at), "0");
+            return f;
         }
-        Shell.Sox(["-m", .. parts, "-b", "16", W("correct-mix"), "reverb", "30", "50", "60", "remix", "-",
-            "trim", "0", "1.0", "fade", "t", "0", "1.0", "0.25", "norm", "-3"]);
+
+        // correct: a rising C major arpeggio of plucked bell tones, with a glockenspiel shimmer an octave up
+        var parts = new List<string>();
+        var arpeggio = new[] { ("C6", 0.0), ("E6", 0.085), ("G6", 0.17), ("C7", 0.255) };
+        for (var i = 0; i < arpeggio.Length; i++)
+        {
+            var (note, at) = arpeggio[i];
+            var len = i == arpeggio.Length - 1 ? 0.74 : 0.55;
+            parts.Add(Tone($"c{i}", "pluck", note, len, at, 0.7));
+            parts.Add(Tone($"c{i}s", "sine", $"{note}+12", len * 0.8, at, 0.25, 0.006));
+        }
+        Shell.Sox(["-m", .. parts, "-b", "16", W("correct-mix"), "lowpass", "7000", "highpass", "250", "pad", "0", "0.3",
+            "reverb", "30", "50", "70", "remix", "-", "trim", "0", "1.0", "fade", "h", "0", "1.0", "0.25", "norm", "-3"]);
         Finish(W("correct-mix"), Out("correct"));
 
-        // mini-wrong: a soft two-note "uh-oh" falling a minor third, rounded by a low-pass
-        Synth(W("w1"), "0.18", "triangle", "E4", "sine", "E4", "remix", "-", "fade", "h", "0.015", "0.18", "0.05");
-        Synth(W("w2"), "0.34", "triangle", "C#4", "sine", "C#4", "remix", "-", "fade", "h", "0.015", "0.34", "0.22");
-        Shell.Sox(W("w1"), W("w2"), "-b", "16", W("wrong-mix"), "lowpass", "1400", "reverb", "15", "norm", "-5");
+        // mini-wrong: a soft, rounded "uh-oh" falling a minor third, like a hum on a soft mallet
+        var uhOh = new[]
+        {
+            Tone("w1", "sine", "E4", 0.2, 0, 0.8, 0.02), Tone("w1o", "sine", "E5", 0.2, 0, 0.12, 0.02),
+            Tone("w2", "sine", "C#4", 0.42, 0.19, 0.8, 0.02), Tone("w2o", "sine", "C#5", 0.42, 0.19, 0.12, 0.02),
+        };
+        Shell.Sox(["-m", .. uhOh, "-b", "16", W("wrong-mix"), "pad", "0", "0.15", "reverb", "20", "remix", "-",
+            "fade", "h", "0", "0.76", "0.1", "norm", "-6"]);
         Finish(W("wrong-mix"), Out("mini-wrong"));
 
         // pop: a fast upward sine sweep with a quick decay, like a soap bubble
         Synth(W("pop"), "0.09", "sine", "320:1150", "fade", "q", "0.002", "0.09", "0.06", "norm", "-4");
         Finish(W("pop"), Out("pop"));
 
-        // sparkle: six short high bells, 55 ms apart, with a little space
-        var bells = new[] { 3520, 4699, 3951, 5274, 4186, 6272 };
-        var sp = new List<string>();
-        for (var i = 0; i < bells.Length; i++)
-        {
-            var f = W($"sp{i}");
-            Synth(f, "0.25", "sine", bells[i].ToString(CultureInfo.InvariantCulture), "fade", "h", "0.004", "0.25", "0.24",
-                "pad", (i * 0.055).ToString("0.000", CultureInfo.InvariantCulture), "0");
-            sp.Add(f);
-        }
-        Shell.Sox(["-m", .. sp, "-b", "16", W("sparkle-mix"), "reverb", "40", "pad", "0", "0.25", "norm", "-7"]);
+        // sparkle: six short high bells, 55 ms apart, with a little space around them
+        var bells = new[] { "A7", "D8", "B7", "E8", "C8", "G8" };
+        var sp = bells.Select((b, i) => Tone($"sp{i}", "sine", b, 0.28, i * 0.055, 0.5, 0.003)).ToList();
+        Shell.Sox(["-m", .. sp, "-b", "16", W("sparkle-mix"), "pad", "0", "0.3", "reverb", "40", "remix", "-",
+            "fade", "h", "0", "0.855", "0.12", "norm", "-7"]);
         Finish(W("sparkle-mix"), Out("sparkle"));
 
         // gate-close: a soft downward whoosh of filtered pink noise, ending on a muted low thud
@@ -66,6 +68,8 @@ public static class Effects
         Shell.Sox("-m", W("whoosh"), W("thud"), "-b", "16", W("gate-mix"), "lowpass", "2500", "norm", "-6");
         Finish(W("gate-mix"), Out("gate-close"));
     }
+
+    static string N(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>Mono, 44.1 kHz, 16-bit, written by our own writer so the header is always the plain one.</summary>
     static void Finish(string from, string to)

@@ -10,7 +10,7 @@ public static class Mascot
 {
     public enum Eyes { Open, Closed, Happy, LookUp }
     public enum Mouth { Smile, Grin, Oh, Wavy }
-    public enum Arms { Down, Up, Wide, Head }
+    public enum Arms { Down, Up, Wide, Shrug }
 
     public sealed record Pose
     {
@@ -44,8 +44,8 @@ public static class Mascot
             ("yes-3", new Pose { Eyes = Eyes.Happy, Mouth = Mouth.Grin, Arms = Arms.Wide, Lift = 12, Wing = -10, Sparkles = true }),
             ("yes-4", new Pose { Eyes = Eyes.Open, Mouth = Mouth.Grin, Arms = Arms.Up, SquashX = 1.03, SquashY = 0.97, Wing = 12 }),
             ("no-1", new Pose { Eyes = Eyes.LookUp, Mouth = Mouth.Oh, Brows = true, Wing = 4 }),
-            ("no-2", new Pose { Eyes = Eyes.LookUp, Mouth = Mouth.Oh, Brows = true, Arms = Arms.Head, Tilt = -7, Drop = true }),
-            ("no-3", new Pose { Eyes = Eyes.LookUp, Mouth = Mouth.Wavy, Brows = true, Arms = Arms.Head, Tilt = -4, Wing = 6, Drop = true }),
+            ("no-2", new Pose { Eyes = Eyes.LookUp, Mouth = Mouth.Oh, Brows = true, Arms = Arms.Shrug, Tilt = -7, Drop = true }),
+            ("no-3", new Pose { Eyes = Eyes.LookUp, Mouth = Mouth.Wavy, Brows = true, Arms = Arms.Shrug, Tilt = -4, Wing = 6, Drop = true }),
             ("no-4", new Pose { Eyes = Eyes.Open, Mouth = Mouth.Smile, Brows = true, Tilt = 3 }),
         };
         foreach (var (name, pose) in frames)
@@ -55,7 +55,8 @@ public static class Mascot
     public static string Bee(Pose p)
     {
         const double feet = Cy + R - 2;
-        var body = $"translate(0 {F(-p.Lift)}) rotate({F(p.Tilt)} {F(Cx)} {F(Cy)}) translate({F(Cx)} {F(feet)}) scale({F(p.SquashX)} {F(p.SquashY)}) translate({F(-Cx)} {F(-feet)})";
+        // 0.92 leaves headroom for the hop and the raised wings inside the shared canvas
+        var body = $"translate({F(Cx)} {F(feet + 8)}) scale(0.92) translate({F(-Cx)} {F(-feet - 8)}) translate(0 {F(-p.Lift)}) rotate({F(p.Tilt)} {F(Cx)} {F(Cy)}) translate({F(Cx)} {F(feet)}) scale({F(p.SquashX)} {F(p.SquashY)}) translate({F(-Cx)} {F(-feet)})";
         return $"""
             <defs>
               <radialGradient id="fur" cx="0.38" cy="0.3" r="0.8"><stop offset="0" stop-color="#fff3a6"/><stop offset="0.55" stop-color="{Fur}"/><stop offset="1" stop-color="#f2a900"/></radialGradient>
@@ -103,7 +104,7 @@ public static class Mascot
         {
             Arms.Up => (Cx + s * 80, 88.0, s * 35.0),
             Arms.Wide => (Cx + s * 88, 118.0, s * 70.0),
-            Arms.Head when !left => (Cx + 60, 74.0, 20.0),
+            Arms.Shrug => (Cx + s * 84, 150.0, s * 120.0),
             _ => (Cx + s * 74, 170.0, s * -20.0),
         };
         return $"<ellipse cx=\"{F(x)}\" cy=\"{F(y)}\" rx=\"13\" ry=\"24\" fill=\"{Line}\" transform=\"rotate({F(rot)} {F(x)} {F(y)})\"/>";

@@ -60,6 +60,10 @@ public static partial class Pictures
             derived.Add(() => svg.Derive($"shapes/{name}", $"shadows/{name}",
                 "-fill", "#3b3f5c", "-colorize", "100", "-channel", "A", "-evaluate", "multiply", "0.9", "+channel"));
         Parallel.ForEach(derived, j => j());
-        Console.WriteLine($"  pictures: {Directory.GetFiles(ctx.Asset("pictures"), "*.png", SearchOption.AllDirectories).Length}");
+        var all = Directory.GetFiles(ctx.Asset("pictures"), "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        // a contact sheet in the work folder, to check at a glance that everything looks like one game
+        var sheet = Path.Combine(ctx.Work, "contact-sheet.png");
+        Shell.Run(Shell.ImageMagick("montage"), ["-background", "#cfe8d0", "-geometry", "128x128+4+4", "-tile", "12x", .. all, sheet]);
+        Console.WriteLine($"  pictures: {all.Count}, contact sheet in {Path.GetRelativePath(ctx.Repo, sheet)}");
     }
 }

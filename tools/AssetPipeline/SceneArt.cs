@@ -22,12 +22,19 @@ public static partial class Pictures
             $"<text x=\"{F(x)}\" y=\"{F(y)}\" text-anchor=\"middle\" font-family=\"Fredoka\" font-weight=\"700\" font-size=\"{F(size)}\" " +
             $"fill=\"{colour}\" stroke=\"#ffffff\" stroke-width=\"{F(size * 0.16)}\" stroke-linejoin=\"round\" paint-order=\"stroke\">{text}</text>";
 
+        // play-all: a rainbow of every colour with a big star, so it reads as "everything"
+        var bands = string.Concat(new[] { "#ff5a6e", "#ff9a3c", "#ffd23a", "#5cc93b", "#3a9bff", "#a66bff" }
+            .Select((c, i) => $"<path d=\"M{F(36 + i * 11)} 150 A{F(74 - i * 11)} {F(74 - i * 11)} 0 0 1 {F(184 - i * 11)} 150\" fill=\"none\" stroke=\"{c}\" stroke-width=\"12\"/>"));
         yield return () => svg.Render("levels/all", Tile("#ffb3d9",
-            svg.Emoji("rainbow", 34, 30, 152) + svg.Emoji("glowing-star", 118, 100, 74) + svg.Emoji("sparkles", 30, 112, 60)), 220, 220);
-        yield return () => svg.Render("levels/addition", Tile("#a8e6a1",
-            svg.Emoji("red-apple", 22, 60, 78) + Sign("#ff8a1f", "<path d=\"M48 20 V72 M22 46 H74\"/>", 84, 76, 0.55) + svg.Emoji("red-apple", 120, 60, 78)), 220, 220);
-        yield return () => svg.Render("levels/subtraction", Tile("#ffd28a",
-            svg.Emoji("red-apple", 22, 60, 78) + Sign("#2f8bff", "<path d=\"M22 46 H74\"/>", 84, 76, 0.55) + svg.Emoji("red-apple", 120, 60, 78, "opacity=\"0.45\"")), 220, 220);
+            $"<g stroke-linecap=\"round\">{bands}</g>" +
+            Cloud(46, 150, 0.36) + Cloud(176, 150, 0.36) +
+            $"<path d=\"{StarPath(110, 120, 40, 18)}\" fill=\"#ffd23a\" stroke=\"#ffffff\" stroke-width=\"8\" stroke-linejoin=\"round\" paint-order=\"stroke\"/>" +
+            svg.Emoji("sparkles", 142, 38, 44)), 220, 220);
+        string Pair(string sign, string signColour, bool fadeSecond) =>
+            svg.Emoji("red-apple", 18, 70, 70) + svg.Emoji("red-apple", 132, 70, 70, fadeSecond ? "opacity=\"0.4\"" : "") +
+            Sign(signColour, sign, 82, 78, 0.58);
+        yield return () => svg.Render("levels/addition", Tile("#a8e6a1", Pair("<path d=\"M48 20 V72 M22 46 H74\"/>", "#ff8a1f", false)), 220, 220);
+        yield return () => svg.Render("levels/subtraction", Tile("#ffd28a", Pair("<path d=\"M22 46 H74\"/>", "#2f8bff", true)), 220, 220);
         yield return () => svg.Render("levels/counting", Tile("#9fd8ff",
             svg.Emoji("butterfly", 56, 24, 108) +
             Numeral("1", 62, 178, 54, DigitColours[1]) + Numeral("2", 110, 178, 54, DigitColours[2]) + Numeral("3", 158, 178, 54, DigitColours[3])), 220, 220);

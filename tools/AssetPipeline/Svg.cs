@@ -66,9 +66,12 @@ public sealed partial class Svg
     public static string Doc(double w, double h, string body, double? vw = null, double? vh = null) =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" width=\"{F(w)}\" height=\"{F(h)}\" viewBox=\"0 0 {F(vw ?? w)} {F(vh ?? h)}\">{body}</svg>";
 
-    /// <summary>A soft drop shadow filter, the one used on every raised element so they all share a light.</summary>
+    /// <summary>
+    /// A soft drop shadow filter, the one used on every raised element so they all share a light. Its region is
+    /// the canvas, not the element's box, which is empty for a straight line such as the minus sign.
+    /// </summary>
     public static string ShadowFilter(string id, double blur, double dy, double opacity, string color = "#2b2d42") => $"""
-        <filter id="{id}" x="-30%" y="-30%" width="160%" height="160%" color-interpolation-filters="sRGB">
+        <filter id="{id}" filterUnits="userSpaceOnUse" x="-10%" y="-10%" width="120%" height="120%" color-interpolation-filters="sRGB">
           <feGaussianBlur in="SourceAlpha" stdDeviation="{F(blur)}"/>
           <feOffset dy="{F(dy)}" result="b"/>
           <feFlood flood-color="{color}" flood-opacity="{F(opacity)}"/>
