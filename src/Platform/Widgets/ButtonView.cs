@@ -14,7 +14,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable
     private static readonly Color PressedTint = new(215, 215, 215);
     private static readonly Color DisabledTint = new(160, 160, 160, 150);
 
-    private readonly List<Action> _handlers = [];
+    private List<Action> _handlers = [];
     private Action[] _snapshot = new Action[4];
     private bool _pressed;
     private bool _hovered;
@@ -143,6 +143,13 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable
     {
         _focused = focused;
         Owner.Touch();
+    }
+
+    // A copy taps with the same actions, but replacing them must not touch the original's.
+    protected override void OnCopied()
+    {
+        _handlers = [.. _handlers];
+        _snapshot = new Action[4];
     }
 
     protected internal override void OnDisable()

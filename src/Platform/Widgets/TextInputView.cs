@@ -8,7 +8,7 @@ namespace Platform.Widgets;
 /// <summary>A one-line text field: tap to focus, type from the keyboard, Backspace to erase.</summary>
 public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdatable
 {
-    private readonly StringBuilder _builder = new();
+    private StringBuilder _builder = new();
     private TextRun? _run;
     private TextRun? _placeholderRun;
     private string _text = string.Empty;
@@ -135,6 +135,12 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
             var caretWorld = context.View.ScreenToWorld(new Vector2(caretX, center.Y));
             context.AddShape(Owner, DrawKind.RoundedRect, new Vector2(caretWorld.X, caretWorld.Y), new Vector2(0.05f * uniform, FontSize / 100f * uniform), 0.02f, Color, SortingOrder, depth - 0.001f);
         }
+    }
+
+    protected override void OnCopied()
+    {
+        _builder = new StringBuilder();
+        Focused = false;
     }
 
     protected internal override void OnDisable()

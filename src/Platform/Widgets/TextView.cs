@@ -16,8 +16,8 @@ public enum TextAlign
 /// </summary>
 public sealed class TextView : Component, IDrawable
 {
-    private readonly List<TextRun> _lines = [];
-    private readonly List<float> _widths = [];
+    private List<TextRun> _lines = [];
+    private List<float> _widths = [];
     private string _text = string.Empty;
     private FontAsset? _font;
     private float _fontSize = 40f;
@@ -197,6 +197,14 @@ public sealed class TextView : Component, IDrawable
 
             context.AddText(Owner, font, _lines[i], x, y, fontPixels, _color, SortingOrder, depth);
         }
+    }
+
+    // The laid-out lines are a cache; a copy shares none of it with the original.
+    protected override void OnCopied()
+    {
+        _lines = [];
+        _widths = [];
+        _dirty = true;
     }
 
     private void Layout()
