@@ -35,6 +35,8 @@ internal static class Runner
             Scene = options.Scene,
             Level = options.Level,
             Autoplay = options.Autoplay,
+            KeepStats = options.Stats is not null,
+            Seed = options.Seed,
             PromoUrl = options.PromoUrl,
             PromoAppId = options.PromoAppId,
         });
@@ -109,7 +111,7 @@ internal static class Runner
         {
             if (options.Stats is { } statsPath)
             {
-                WriteStats(statsPath, loop.Stats, world, log);
+                WriteStats(statsPath, loop.Stats, world, log, game.Stats);
             }
 
             world.Dispose();
@@ -120,7 +122,7 @@ internal static class Runner
         return 0;
     }
 
-    private static void WriteStats(string path, RunStats stats, World world, Log log)
+    private static void WriteStats(string path, RunStats stats, World world, Log log, PlayStats? play)
     {
         using var process = Process.GetCurrentProcess();
         var report = new JsonObject
@@ -145,6 +147,23 @@ internal static class Runner
             ["errors"] = log.ErrorCount,
             ["objects"] = world.CountObjects(),
         };
+        if (play is not null)
+        {
+            var questions = new JsonObject();
+            for (var kind = 1; kind <= 6; kind++)
+            {
+                questions[PlayStats.KindNames[kind - 1]] = new JsonObject
+                {
+                    ["asked"] = play.Asked(kind),
+                    ["answered"] = play.Answered(kind),
+                    ["wrong"] = play.Wrong(kind),
+                };
+            }
+
+            report["questions"] = questions;
+            report["questionSetupBytes"] = Math.Round(GameDecider.AverageSetupBytes, 1);
+        }
+
         try
         {
             var full = Path.GetFullPath(path);

@@ -46,6 +46,12 @@ public sealed class GameDecider : Component
     /// <summary>Questions set up since the scene started; for the stats report and the soak.</summary>
     public int QuestionsStarted { get; private set; }
 
+    /// <summary>Managed bytes a question's set-up allocates, on average over the run; for benchmarks.</summary>
+    public static double AverageSetupBytes => _setups == 0 ? 0 : _setupBytes / (double)_setups;
+
+    private static long _setupBytes;
+    private static long _setups;
+
     public void decideWhichGame()
     {
         QuestionAnswerAudio.resetStopCondition();
@@ -60,6 +66,7 @@ public sealed class GameDecider : Component
 
     public void OnStartGame()
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         World.Random.InitState(unchecked((int)World.Clock.NowTicks));
         randomGame = MainAppManager.Instance?.levelNumber ?? -1;
         gameboard.SetActive(true);
@@ -104,6 +111,8 @@ public sealed class GameDecider : Component
             Log.Warning($"Level {randomGame} is not a level of this game; no question is set up.");
         }
 
+        _setupBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        _setups++;
         startQuestion();
     }
 

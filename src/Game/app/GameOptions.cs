@@ -10,6 +10,11 @@ public sealed record GameOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Count questions per kind for the stats report.</summary>
+    public bool KeepStats { get; init; }
+
+    public int? Seed { get; init; }
+
     public string? PromoUrl { get; init; }
 
     public string? PromoAppId { get; init; }

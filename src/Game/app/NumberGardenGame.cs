@@ -21,10 +21,23 @@ public sealed class NumberGardenGame
 
     public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The per-kind counts, when the run keeps them.</summary>
+    public PlayStats? Stats { get; private set; }
+
     public void Start(World world)
     {
         Assets.Attach(world);
         world.Scenes.LoadNow(SceneNames.MainMenu);
+        if (Options.KeepStats || Options.Autoplay)
+        {
+            Stats = world.Add(new GameObject(PlayStats.ObjectName)).AddComponent(new PlayStats());
+        }
+
+        if (Options.Autoplay)
+        {
+            world.Add(new GameObject(Autoplayer.ObjectName)).AddComponent(new Autoplayer(Options.Seed ?? Environment.TickCount));
+        }
+
         if (Options.Level is { } level && MainAppManager.Instance is { } manager)
         {
             manager.levelNumber = level;

@@ -1,0 +1,40 @@
+using Game.App;
+using Game.Questions;
+using Platform;
+using Platform.Headless;
+
+namespace Game.Tests.Support;
+
+/// <summary>The game scene at one level, with its question set up and the parts tests look at.</summary>
+public sealed class GameSceneFixture : IDisposable
+{
+    public GameSceneFixture(int level, int seed = 1)
+    {
+        Host = GameHost.Start(new GameOptions { Scene = SceneNames.Game, Level = level }, new HeadlessOptions { Seed = seed });
+        Host.Advance(2);
+        Bus = new BusRecorder(Host.World, GameMessages.CorrectAnswer, GameMessages.WrongAnswer, GameMessages.OnParticle);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public BusRecorder Bus { get; }
+
+    public GameObject Manager => Host.Find(ObjectNames.GameManager);
+
+    public GameDecider Decider => Manager.GetRequiredComponent<GameDecider>();
+
+    public T Kind<T>()
+        where T : Component => Manager.GetRequiredComponent<T>();
+
+    /// <summary>The clips the narration channel started, in order, with the game time of each.</summary>
+    public List<(string Clip, double Time)> Narration() =>
+        [.. Host.Audio.Events.Where(e => e.Source == "Narrator" && e.Kind == AudioEventKind.Play).Select(e => (e.Clip!, e.Time))];
+
+    public List<string> Effects() =>
+        [.. Host.Audio.Events.Where(e => e.Source == "AudioFx" && e.Kind == AudioEventKind.Play).Select(e => e.Clip!)];
+
+    public List<string> Comments() =>
+        [.. Host.Audio.Events.Where(e => e.Source == ObjectNames.SoundEffectsAudio && e.Kind == AudioEventKind.Play).Select(e => e.Clip!)];
+
+    public void Dispose() => Host.Dispose();
+}
