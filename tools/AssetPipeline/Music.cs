@@ -64,7 +64,27 @@ public static class Music
         var secs = LoopSeconds.ToString("0.000000", CultureInfo.InvariantCulture);
         Shell.Sox(full, "-b", "16", loop, "trim", secs, secs, "gain", "-n", "-6");
         var dir = ctx.OutputDir(Path.Combine("audio", "music"));
-        Shell.Run("oggenc", "-Q", "--serial", "1", "-q", "3", "-o", Path.Combine(dir, "theme.ogg"), loop);
+        var ogg = Path.Combine(dir, "theme.ogg");
+        Shell.Run("oggenc", "-Q", "--serial", "1", "-q", "3", "-o", ogg, loop);
+        CheckLoop(ogg, work);
+    }
+
+    /// <summary>
+    /// The jump from the last sample back to the first must be no bigger than an ordinary step between
+    /// neighbouring samples, or the loop clicks. Checked on the decoded file, as the game will play it.
+    /// </summary>
+    static void CheckLoop(string ogg, string work)
+    {
+        var decoded = Path.Combine(work, "decoded.wav");
+        Shell.Sox(ogg, "-b", "16", decoded);
+        var s = Wav.Read(decoded).Samples;
+        var steps = new float[s.Length - 1];
+        for (var i = 1; i < s.Length; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        var typical = steps[(int)(steps.Length * 0.9)];
+        var jump = Math.Abs(s[0] - s[^1]);
+        Console.WriteLine($"  music: loop jump {jump * 32768:0} against a 90th-percentile step of {typical * 32768:0}");
+        if (jump > typical) throw new InvalidDataException("the music loop clicks at its joint");
     }
 
     static int Note(string name)
@@ -189,7 +209,9 @@ public static class Music
         int[] shape = bar % 4 == 3
             ? [chord[0], chord[2], chord[1] + 12, chord[2]]
             : [chord[0], chord[2], chord[0] + 12, chord[1] + 12];
+        // keep the arpeggio in the guitar's warm middle, above the bass
+        var lift = chord[0] < 43 ? 12 : 0;
         for (var e = 0; e < 4; e++)
-            Add(track, 4, t + e * Ppq / 2, shape[e], e == 0 ? 66 : 54, Ppq);
+            Add(track, 4, t + e * Ppq / 2, shape[e] + lift, e == 0 ? 66 : 54, Ppq);
     }
 }

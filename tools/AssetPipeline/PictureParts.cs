@@ -32,7 +32,7 @@ public static partial class Pictures
             "<ellipse cx=\"96\" cy=\"76\" rx=\"40\" ry=\"24\" transform=\"rotate(-30 96 76)\"/>"));
         yield return ("square", Shape("gs", "#2f8bff", "<rect x=\"24\" y=\"24\" width=\"208\" height=\"208\" rx=\"26\"/>",
             "<rect x=\"46\" y=\"44\" width=\"92\" height=\"30\" rx=\"15\"/>"));
-        yield return ("triangle", Shape("gt", "#4cc23a", "<path d=\"M128 22 L238 222 L18 222 Z\" stroke-width=\"22\"/>",
+        yield return ("triangle", Shape("gt", "#4cc23a", "<path d=\"M128 22 L238 222 L18 222 Z\" stroke-width=\"12\"/>",
             "<path d=\"M120 64 L94 116 Q88 128 100 124 L118 116 Z\"/>"));
         yield return ("rectangle", Shape("gr", "#ff9414", "<rect x=\"8\" y=\"58\" width=\"240\" height=\"140\" rx=\"22\"/>",
             "<rect x=\"30\" y=\"76\" width=\"110\" height=\"26\" rx=\"13\"/>"));

@@ -148,10 +148,12 @@ public static partial class Pictures
         };
 
         yield return () => svg.Render("title", Title(), 760, 240);
+        // the window icon: Bumble's face, large enough to read at 32 px, on a sky-blue disc
         yield return () => svg.Render("icon", Doc(256, 256, """
-            <defs><radialGradient id="ib" cx="0.45" cy="0.35"><stop offset="0" stop-color="#c8f0ff"/><stop offset="1" stop-color="#6cc4ff"/></radialGradient></defs>
+            <defs><radialGradient id="ib" cx="0.45" cy="0.35"><stop offset="0" stop-color="#c8f0ff"/><stop offset="1" stop-color="#6cc4ff"/></radialGradient>
+            <clipPath id="disc"><circle cx="128" cy="128" r="118"/></clipPath></defs>
             <circle cx="128" cy="128" r="122" fill="url(#ib)" stroke="#ffffff" stroke-width="8"/>
-            """ + $"<g transform=\"translate(128 136) scale(0.86) translate(-128 -140)\">{Mascot.Bee(new Mascot.Pose())}</g>"), 256, 256);
+            """ + $"<g clip-path=\"url(#disc)\"><g transform=\"translate(128 150) scale(1.22) translate(-128 -140)\">{Mascot.Bee(new Mascot.Pose())}</g></g>"), 256, 256);
     }
 
     static string Title()

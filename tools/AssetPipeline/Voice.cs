@@ -16,7 +16,13 @@ public static partial class Voice
     const double SilenceDb = -46;
 
     public sealed record Piece(string Path, string Text);
-    public sealed record Line(IReadOnlyList<Piece> Pieces)
+    /// <summary>How Praat reshapes a sentence: median pitch (Hz), pitch range factor, duration factor.</summary>
+    public sealed record Style(double Pitch, double Range, double Duration)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Pitch} {Range} {Duration}");
+    }
+
+    public sealed record Line(IReadOnlyList<Piece> Pieces, Style Style)
     {
         public string Text => string.Join(' ', Pieces.Select(p => p.Text));
     }
@@ -27,13 +33,20 @@ public static partial class Voice
     public static List<Line> ReadLines(string file)
     {
         var lines = new List<Line>();
+        var style = new Style(235, 1.45, 1.08);
         foreach (var raw in File.ReadAllLines(file))
         {
             var t = raw.Trim();
             if (t.Length == 0 || t.StartsWith('#')) continue;
+            if (t.StartsWith("@voice", StringComparison.Ordinal))
+            {
+                var v = t.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1..].Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                style = new Style(v[0], v[1], v[2]);
+                continue;
+            }
             var pieces = PieceRx().Matches(t).Select(m => new Piece(m.Groups[1].Value, m.Groups[2].Value.Trim())).ToList();
             if (pieces.Count == 0) throw new InvalidDataException($"voice line without pieces: {t}");
-            lines.Add(new Line(pieces));
+            lines.Add(new Line(pieces, style));
         }
         return lines;
     }
@@ -47,8 +60,9 @@ public static partial class Voice
         var resampled = Directory.CreateDirectory(Path.Combine(work, "22k")).FullName;
 
         Synthesise(lines, raw);
-        Shell.Run("praat", "--run", ctx.Source("voice", "friendly.praat"), raw, friendly,
-            "235", "1.45", "1.08");
+        var jobs = Path.Combine(work, "praat-jobs.txt");
+        File.WriteAllLines(jobs, lines.Select((l, i) => $"{i:000}.wav {l.Style}"));
+        Shell.Run("praat", "--run", ctx.Source("voice", "friendly.praat"), jobs, raw, friendly);
         Parallel.For(0, lines.Count, i =>
         {
             var name = $"{i:000}.wav";
@@ -71,6 +85,8 @@ public static partial class Voice
             {
                 if (piece.Path == "_" || !made.Add(piece.Path)) continue;
                 Level(clip);
+                if (clip.Seconds < 0.12 || clip.ActiveRms() < 1e-3)
+                    throw new InvalidDataException($"clip {piece.Path} is too short or silent ({clip.Seconds:0.000} s)");
                 clip.Write(ctx.Asset(Path.Combine("audio", piece.Path + ".wav")));
             }
         }

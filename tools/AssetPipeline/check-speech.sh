@@ -65,6 +65,16 @@ score "fruit, object, shape, colour words" "$(alt "${words[@]}")" "${pairs[@]}"
 pairs=(); for l in "${letters[@]}"; do pairs+=("$l|$assets/alphabet/${l^^}.wav"); done
 score "letters A-Z" "$(alt "${letters[@]}")" "${pairs[@]}"
 
+# every phrase clip (questions, praise, encouragement) against the list of all of them, read from voice/lines.txt
+mapfile -t phrase_pairs < <(grep -o '\[\(questions\|positive\|negative\)/[^]]*\]' "$here/voice/lines.txt" |
+    sed -E 's/^\[([^ ]+) (.*)\]$/\1|\2/' | awk -F'|' '!seen[$1]++' |
+    while IFS='|' read -r path text; do
+        words=$(tr 'A-Z' 'a-z' <<<"$text" | sed -E "s/[^a-z' ]+/ /g; s/ +/ /g; s/^ //; s/ $//")
+        echo "$words|$assets/$path.wav"
+    done)
+phrases=(); for pair in "${phrase_pairs[@]}"; do phrases+=("${pair%%|*}"); done
+score "phrases (questions, praise, tries)" "$(alt "${phrases[@]}")" "${phrase_pairs[@]}"
+
 # whole sentences as the game chains them, clip after clip with no gap
 chain() { local out="$work/chain-$1.wav"; shift; sox "$@" "$out"; echo "$out"; }
 pairs=()
@@ -84,6 +94,18 @@ for o in "${objects[@]}"; do
     pairs+=("which $o is $s|$(chain "$o" "$assets/questions/which.wav" "$assets/shapes/$o.wav" "$assets/questions/is.wav" "$assets/questions/$s.wav")")
 done
 score "chained: which ___ is bigger" "which $(alt "${objects[@]}") is ( bigger | smaller )" "${pairs[@]}"
+
+pairs=()
+for l in "${letters[@]}"; do
+    pairs+=("which letter is $l|$(chain "l$l" "$assets/questions/which-letter-is.wav" "$assets/alphabet/${l^^}.wav")")
+done
+score "chained: which letter is ___" "which letter is $(alt "${letters[@]}")" "${pairs[@]}"
+pairs=()
+for c in "${colors[@]}"; do pairs+=("which color is $c|$(chain "c$c" "$assets/questions/which-color-is.wav" "$assets/colors/$c.wav")"); done
+score "chained: which color is ___" "which color is $(alt "${colors[@]}")" "${pairs[@]}"
+pairs=()
+for g in "${geometry[@]}"; do pairs+=("which shape is a $g|$(chain "g$g" "$assets/questions/which-shape-is-a.wav" "$assets/shapes/$g.wav")"); done
+score "chained: which shape is a ___" "which shape is a $(alt "${geometry[@]}")" "${pairs[@]}"
 
 echo "total                              $good / $total"
 
