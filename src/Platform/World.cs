@@ -22,6 +22,7 @@ public sealed class World : IDisposable
 {
     private readonly List<GameObject> _sceneRoots = [];
     private readonly List<GameObject> _survivors = [];
+    private bool _inStep;
 
     public World(WorldServices services)
     {
@@ -82,6 +83,12 @@ public sealed class World : IDisposable
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// The frame a tween or sequence made now belongs to: the frame under way, or between frames
+    /// the one just ended, so that what a test starts between frames moves on the very next one.
+    /// </summary>
+    internal long CurrentFrame => _inStep ? FrameCount : FrameCount - 1;
+
     /// <summary>Game seconds since the world began.</summary>
     public double Time { get; private set; }
 
@@ -125,6 +132,7 @@ public sealed class World : IDisposable
     public void Step(float deltaTime)
     {
         DeltaTime = deltaTime;
+        _inStep = true;
         Http.DeliverCompleted();
         Scenes.ApplyPending();
         Lifecycle.RunStarts();
@@ -137,6 +145,7 @@ public sealed class World : IDisposable
         Lifecycle.FlushDestroyed();
         Time += deltaTime;
         FrameCount++;
+        _inStep = false;
     }
 
     /// <summary>Adds a new top-level object to the current scene.</summary>

@@ -20,7 +20,7 @@ public sealed class SequenceRunner
     /// <summary>Starts a sequence; its first step runs before this call returns.</summary>
     public Sequence Start(IEnumerable<Wait> steps, Component? owner = null)
     {
-        var sequence = new Sequence(steps.GetEnumerator(), owner, _world.FrameCount);
+        var sequence = new Sequence(steps.GetEnumerator(), owner, _world.CurrentFrame);
         if (owner is not null && !owner.Owner.ActiveInHierarchy)
         {
             _world.Log.Warning($"{owner.GetType().Name} on {owner.Owner.Name} is switched off; its sequence does not start.");

@@ -26,7 +26,7 @@ public sealed class Tween
     {
         _world = world;
         Target = target;
-        CreatedFrame = world.FrameCount;
+        CreatedFrame = world.CurrentFrame;
     }
 
     public GameObject Target { get; }
