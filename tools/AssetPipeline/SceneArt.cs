@@ -167,10 +167,13 @@ public static partial class Pictures
             // letters bob up and down a little; the gap between the words is an explicit shift, as spaces collapse
             var dy = i == 0 ? 0 : (i % 2 == 0 ? -10 : 10);
             var dx = i > 0 && text[i - 1] == ' ' ? " dx=\"26\"" : "";
-            spans.Append($"<tspan dy=\"{dy}\"{dx} fill=\"{colours[i]}\">{text[i]}</tspan>");
+            spans.Append($"<tspan dy=\"{dy}\"{dx} fill=\"url(#t{i})\">{text[i]}</tspan>");
         }
+        // each letter lit from above like the buttons: a lighter top fading into its own colour
+        var fills = string.Concat(colours.Select((c, i) => c.Length == 0 ? "" :
+            $"<linearGradient id=\"t{i}\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0.1\" stop-color=\"{Tint(c, 0.35)}\"/><stop offset=\"0.75\" stop-color=\"{c}\"/></linearGradient>"));
         return Doc(760, 240, $"""
-            <defs>{ShadowFilter("tsh", 4, 6, 0.32)}</defs>
+            <defs>{ShadowFilter("tsh", 4, 6, 0.32)}{fills}</defs>
             <g filter="url(#tsh)">
               <text x="384" y="160" text-anchor="middle" font-family="Fredoka" font-weight="700" font-size="94"
                     stroke="#ffffff" stroke-width="22" stroke-linejoin="round" paint-order="stroke">{spans}</text>

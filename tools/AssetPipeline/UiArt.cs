@@ -67,6 +67,12 @@ public static partial class Pictures
             <rect x="20" y="16" width="920" height="520" rx="56" fill="#fffdf4" fill-opacity="0.9" stroke="#ffffff" stroke-width="10" filter="url(#bs)"/>
             <rect x="34" y="30" width="892" height="492" rx="44" fill="none" stroke="#f3dfb4" stroke-width="4"/>
             """), 960, 560);
+        // a long rounded banner for the instruction line above the board
+        yield return () => svg.Render("ui/banner", Doc(660, 96, $"""
+            <defs>{ShadowFilter("bs", 4, 4, 0.16)}</defs>
+            <rect x="10" y="8" width="640" height="76" rx="38" fill="#fffdf4" fill-opacity="0.92" stroke="#ffffff" stroke-width="8" filter="url(#bs)"/>
+            <rect x="20" y="17" width="620" height="58" rx="29" fill="none" stroke="#f3dfb4" stroke-width="3"/>
+            """), 660, 96);
         yield return () => svg.Render("ui/panel", Doc(760, 560, $"""
             <defs>{ShadowFilter("bs", 8, 8, 0.2)}{Gradient("pn", "#f4fbff", "#e6f3ff")}</defs>
             <rect x="20" y="16" width="720" height="520" rx="48" fill="url(#pn)" fill-opacity="0.97" stroke="#ffffff" stroke-width="10" filter="url(#bs)"/>
