@@ -1,0 +1,77 @@
+using System.Text;
+using Platform.Storage;
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Storage;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void A_reader_sees_the_old_or_the_new_content_whole_never_a_mix()
+    {
+        var path = _folder.File("store.json");
+        var small = "{\"v\": 1}";
+        var large = "{\"v\": \"" + new string('x', 256 * 1024) + "\"}";
+        AtomicFile.WriteAllText(path, small);
+        using var stop = new CancellationTokenSource();
+        var torn = 0;
+        var reads = 0;
+
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var seen = File.ReadAllText(path);
+                reads++;
+                if (seen != small && seen != large)
+                {
+                    torn++;
+                }
+            }
+        });
+
+        for (var i = 0; i < 60; i++)
+        {
+            AtomicFile.WriteAllText(path, i % 2 == 0 ? large : small);
+        }
+
+        stop.Cancel();
+        reader.Wait();
+
+        Assert.True(reads > 0);
+        Assert.Equal(0, torn);
+        Assert.Equal(small, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_write_that_cannot_land_is_logged_and_leaves_no_temporary_file()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var target = _folder.File("taken");
+        Directory.CreateDirectory(target);
+
+        var written = AtomicFile.TryWriteAllBytes(target, Encoding.UTF8.GetBytes("content"), log);
+
+        Assert.False(written);
+        Assert.Single(lines.Entries);
+        Assert.Empty(Directory.GetFiles(_folder.Path));
+        Assert.True(Directory.Exists(target));
+    }
+
+    [Fact]
+    public void Reading_a_missing_file_gives_null_without_a_log_line()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+
+        Assert.Null(AtomicFile.TryReadAllBytes(_folder.File("absent"), log));
+        Assert.Empty(lines.Entries);
+    }
+}

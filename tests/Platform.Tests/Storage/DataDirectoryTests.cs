@@ -1,0 +1,53 @@
+using Platform.Storage;
+
+namespace Platform.Tests.Storage;
+
+public sealed class DataDirectoryTests
+{
+    [Fact]
+    public void The_command_line_wins_over_the_environment_which_wins_over_the_platform_default()
+    {
+        var fromCommandLine = Path.Combine(Path.GetTempPath(), "ng-cli");
+        var fromEnvironment = Path.Combine(Path.GetTempPath(), "ng-env");
+        var before = Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, fromEnvironment);
+            Assert.Equal(fromCommandLine, DataDirectory.Resolve(fromCommandLine).Path);
+            Assert.Equal(fromEnvironment, DataDirectory.Resolve(null).Path);
+
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, null);
+            var fallback = DataDirectory.Resolve("  ").Path;
+            Assert.EndsWith("NumberGarden", fallback, StringComparison.Ordinal);
+            Assert.True(Path.IsPathRooted(fallback));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, before);
+        }
+    }
+
+    [Theory]
+    [InlineData("crosspromo.json", true)]
+    [InlineData("promo_01-a.png", true)]
+    [InlineData("", false)]
+    [InlineData(".", false)]
+    [InlineData("..", false)]
+    [InlineData("../playerInfo.dat", false)]
+    [InlineData("a/b.png", false)]
+    [InlineData("a\\b.png", false)]
+    [InlineData("name with space.png", false)]
+    [InlineData("ümlaut.png", false)]
+    public void Only_plain_file_names_map_into_the_folder(string name, bool accepted)
+    {
+        var data = new DataDirectory(Path.Combine(Path.GetTempPath(), "ng-data"));
+
+        var path = data.FileFor(name);
+
+        Assert.Equal(accepted, path is not null);
+        if (path is not null)
+        {
+            Assert.Equal(data.Path, Path.GetDirectoryName(path));
+        }
+    }
+}
