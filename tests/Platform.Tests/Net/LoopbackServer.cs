@@ -1,0 +1,84 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Platform.Imaging;
+using Platform.Rendering;
+
+namespace Platform.Tests.Net;
+
+/// <summary>A real HTTP server on 127.0.0.1 with a free port, serving the cases the downloader must handle.</summary>
+public sealed class LoopbackServer : IAsyncLifetime
+{
+    /// <summary>The size limit the tests give the downloader.</summary>
+    public const int Limit = 64 * 1024;
+
+    private WebApplication? _app;
+
+    public string BaseUrl { get; private set; } = string.Empty;
+
+    public static byte[] Png { get; } = ImageCodec.EncodePng(Picture.FromPixels("dot", 2, 1, [10, 20, 30, 255, 40, 50, 60, 255]));
+
+    public string Url(string path) => BaseUrl + path;
+
+    public async Task InitializeAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
+        var app = builder.Build();
+
+        app.MapGet("/hello", () => Results.Text("hello, garden"));
+        app.MapGet("/missing", () => Results.Text("no such page", statusCode: 404));
+        app.MapGet("/picture.png", () => Results.Bytes(Png, "image/png"));
+        app.MapGet("/stall", async (HttpContext context) =>
+            await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false));
+        app.MapGet("/stall-mid-body", async (HttpContext context) =>
+        {
+            context.Response.ContentLength = 1000;
+            await context.Response.Body.WriteAsync(new byte[100], context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
+        });
+        app.MapGet("/exactly-the-limit", () => Results.Bytes(new byte[Limit], "application/octet-stream"));
+        app.MapGet("/over-the-limit", async (HttpContext context) =>
+        {
+            context.Response.ContentLength = Limit + 1;
+            await WriteQuietly(context, Limit + 1).ConfigureAwait(false);
+        });
+        app.MapGet("/over-the-limit-unannounced", async (HttpContext context) => await WriteQuietly(context, Limit * 4).ConfigureAwait(false));
+
+        await app.StartAsync().ConfigureAwait(false);
+        _app = app;
+        BaseUrl = app.Urls.Single().TrimEnd('/');
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_app is not null)
+        {
+            await _app.StopAsync().ConfigureAwait(false);
+            await _app.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private static async Task WriteQuietly(HttpContext context, int total)
+    {
+        var chunk = new byte[4096];
+        try
+        {
+            for (var sent = 0; sent < total; sent += chunk.Length)
+            {
+                await context.Response.Body.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, total - sent)), context.RequestAborted).ConfigureAwait(false);
+                await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client hung up once it had seen enough: that is the point.
+        }
+    }
+}
