@@ -12,7 +12,8 @@ public enum TextAlign
 
 /// <summary>
 /// A text widget: its text is laid out inside a box of <see cref="Size"/> world units, wrapped at
-/// word boundaries when <see cref="Wrap"/> is set, and shrunk until it fits, so it never spills out.
+/// word boundaries when <see cref="Wrap"/> is set, and shrunk until it fits. It stops shrinking at
+/// about three tenths of <see cref="FontSize"/>, where it would be too small to read anyway.
 /// </summary>
 public sealed class TextView : Component, IDrawable
 {
