@@ -22,8 +22,11 @@ internal sealed class RaylibInput : IInputDevice
         (KeyboardKey.Down, Key.Down),
     ];
 
-    /// <summary>Set by the window when Alt+Enter was taken for fullscreen, so the game does not see the Enter.</summary>
-    public bool SwallowEnter { get; set; }
+    /// <summary>
+    /// Keys pressed since the last frame, drained from raylib's queue by the window: a quick tap can
+    /// go down and up between two frames, which the key-state test would miss.
+    /// </summary>
+    public List<KeyboardKey> Pressed { get; } = [];
 
     public void Poll(InputSnapshot snapshot)
     {
@@ -37,15 +40,18 @@ internal sealed class RaylibInput : IInputDevice
 
         snapshot.Samples.Add(new PointerSample(down, position));
         snapshot.PointerInside = IsCursorOnScreen();
-        foreach (var (raylib, game) in KeyMap)
+        foreach (var pressed in Pressed)
         {
-            if (IsKeyPressed(raylib) && !(game == Key.Enter && SwallowEnter))
+            foreach (var (raylib, game) in KeyMap)
             {
-                snapshot.KeysPressed.Add(game);
+                if (raylib == pressed)
+                {
+                    snapshot.KeysPressed.Add(game);
+                }
             }
         }
 
-        SwallowEnter = false;
+        Pressed.Clear();
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
         {
             if (c is > 0 and < 0x10000 && c != ' ')

@@ -113,10 +113,16 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
-            _input.SwallowEnter = alt;
-            ToggleBorderlessWindowed();
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                // Alt+Enter is the window's; the game must not also see an Enter.
+                ToggleBorderlessWindowed();
+                continue;
+            }
+
+            _input.Pressed.Add(key);
         }
 
         if (!IsWindowMinimized() && GetScreenWidth() > 0)

@@ -55,6 +55,9 @@ public sealed class Resources
 
     public FontAsset? DefaultFont { get; set; }
 
+    /// <summary>Every picture path asked for so far, found or not.</summary>
+    public IEnumerable<string> RequestedPictures => _pictures.Keys;
+
     public bool HasPicture(string path) => _pictureEntries.ContainsKey(path);
 
     public bool HasClip(string path) => _clipEntries.ContainsKey(path);

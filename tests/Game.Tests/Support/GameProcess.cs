@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using Platform.Imaging;
+using Platform.Rendering;
+
+namespace Game.Tests.Support;
+
+/// <summary>The real game in its own process and window, driven with the mouse through xdotool.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _window;
+
+    private GameProcess(Process process, string window)
+    {
+        _process = process;
+        _window = window;
+    }
+
+    public string Output => _output.ToString();
+
+    private readonly System.Text.StringBuilder _output = new();
+
+    public static GameProcess Start(string dataDir, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"))
+        {
+            FileName = "dotnet",
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        var process = Process.Start(start)!;
+        var game = new GameProcess(process, FindWindow(process));
+        process.OutputDataReceived += (_, e) => game.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => game.Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>Clicks at a point of the window, in window pixels, with a short press like a finger's.</summary>
+    public void Click(int x, int y)
+    {
+        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
+        Thread.Sleep(80);
+        RealDesktop.Run("xdotool", "mousedown 1");
+        Thread.Sleep(120);
+        RealDesktop.Run("xdotool", "mouseup 1");
+    }
+
+    /// <summary>Presses a key in the window; the window is focused first, as a player's click would.</summary>
+    public void Key(string key)
+    {
+        RealDesktop.Run("xdotool", $"windowfocus --sync {_window}");
+        RealDesktop.Run("xdotool", $"key {key}");
+    }
+
+    public WindowPicture Capture()
+    {
+        var dump = Path.Combine(Path.GetTempPath(), $"ng-{Guid.NewGuid():N}.xwd");
+        try
+        {
+            var (code, _) = RealDesktop.Run("sh", $"-c \"xwd -silent -id {_window} > '{dump}'\"");
+            if (code != 0)
+            {
+                throw new InvalidOperationException("xwd could not capture the window");
+            }
+
+            return WindowPicture.FromXwd(File.ReadAllBytes(dump));
+        }
+        finally
+        {
+            File.Delete(dump);
+        }
+    }
+
+    /// <summary>Captures until the window shows what the check wants, or gives up after a while.</summary>
+    public WindowPicture WaitFor(Func<WindowPicture, bool> check, string what, int timeoutMs = 15_000)
+    {
+        var watch = Stopwatch.StartNew();
+        WindowPicture picture;
+        do
+        {
+            picture = Capture();
+            if (check(picture))
+            {
+                return picture;
+            }
+
+            Thread.Sleep(150);
+        }
+        while (watch.ElapsedMilliseconds < timeoutMs);
+
+        throw new Xunit.Sdk.XunitException($"The window never showed {what}. Output:\n{Output}");
+    }
+
+    /// <summary>Keeps a capture as a PNG beside the test binaries, for a person to look at.</summary>
+    public static string Keep(WindowPicture picture, string name)
+    {
+        var rgba = new byte[picture.Width * picture.Height * 4];
+        for (var y = 0; y < picture.Height; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var (r, g, b) = picture.Mean(x, y, 0);
+                var i = ((y * picture.Width) + x) * 4;
+                rgba[i] = (byte)r;
+                rgba[i + 1] = (byte)g;
+                rgba[i + 2] = (byte)b;
+                rgba[i + 3] = 255;
+            }
+        }
+
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(Picture.FromPixels(name, picture.Width, picture.Height, rgba)));
+        return path;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+
+        _process.Dispose();
+    }
+
+    private static string FindWindow(Process process)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 30_000)
+        {
+            var (code, output) = RealDesktop.Run("xdotool", $"search --pid {process.Id} --name \"Number Garden\"");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            if (code == 0 && id is not null)
+            {
+                // Let the first frames land before anyone looks.
+                Thread.Sleep(500);
+                return id.Trim();
+            }
+
+            if (process.HasExited)
+            {
+                throw new InvalidOperationException($"The game exited with code {process.ExitCode} before opening its window.");
+            }
+
+            Thread.Sleep(100);
+        }
+
+        process.Kill(entireProcessTree: true);
+        throw new TimeoutException("The game's window did not appear.");
+    }
+
+    private void Append(string? line)
+    {
+        if (line is not null)
+        {
+            lock (_output)
+            {
+                _output.AppendLine(line);
+            }
+        }
+    }
+}
