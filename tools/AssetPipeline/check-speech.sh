@@ -52,8 +52,10 @@ score() {
     total=$((total+n)); good=$((good+ok))
 }
 
+# the tens stand in the grammar as decoys: a maths voice must never let 13 pass for 30
+tens=(thirty forty fifty sixty seventy eighty ninety)
 pairs=(); for i in "${!numbers[@]}"; do pairs+=("${numbers[$i]}|$assets/numbers/$i.wav"); done
-score "numbers 0-20" "$(alt "${numbers[@]}")" "${pairs[@]}"
+score "numbers 0-20 (tens as decoys)" "$(alt "${numbers[@]}" "${tens[@]}")" "${pairs[@]}"
 
 words=("${fruits[@]}" "${objects[@]}" "${geometry[@]}" "${colors[@]}")
 pairs=()
