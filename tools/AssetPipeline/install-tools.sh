@@ -18,9 +18,9 @@ fi
 
 # npm packages used only for the files they ship (emoji artwork, fonts), kept as tarballs in the cache
 cache="$here/.cache"; mkdir -p "$cache"
-for spec in @iconify-json/noto@1.2.9 @expo-google-fonts/fredoka@0.4.1; do
-    name=${spec%@*}; version=${spec##*@}
+for pkg in @iconify-json/noto@1.2.9 @expo-google-fonts/fredoka@0.4.1; do
+    name=${pkg%@*}; version=${pkg##*@}
     tgz="$cache/$(echo "${name#@}" | tr / -)-$version.tgz"
-    [[ -f "$tgz" ]] || (cd "$cache" && npm pack "$spec" --silent >/dev/null)
+    [[ -f "$tgz" ]] || (cd "$cache" && npm pack "$pkg" --silent >/dev/null)
 done
 echo "asset tools ready"
