@@ -238,6 +238,9 @@ public sealed class Resources
             {
                 MissingFiles++;
                 _world.Log.Error($"Media file for \"{path}\" is missing: {file}");
+
+                // Said once here; asking for it later gives the empty slot without a second line.
+                _reported.Add(path);
                 _pictureEntries.Remove(path);
                 _clipEntries.Remove(path);
                 _fontEntries.Remove(path);

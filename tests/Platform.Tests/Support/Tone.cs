@@ -1,0 +1,64 @@
+using System.Buffers.Binary;
+
+namespace Platform.Tests.Support;
+
+/// <summary>Makes 16-bit mono WAV files of a sine tone, and measures tones in recordings.</summary>
+public static class Tone
+{
+    public static byte[] Wav(double frequency, double seconds, int sampleRate = 44100, double amplitude = 0.5)
+    {
+        var frames = (int)(seconds * sampleRate);
+        var bytes = new byte[44 + (frames * 2)];
+        var span = bytes.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], bytes.Length - 8);
+        "WAVEfmt "u8.CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], frames * 2);
+        for (var i = 0; i < frames; i++)
+        {
+            var value = amplitude * Math.Sin(2 * Math.PI * frequency * i / sampleRate);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (i * 2))..], (short)Math.Round(value * short.MaxValue));
+        }
+
+        return bytes;
+    }
+
+    /// <summary>
+    /// The share of a block's energy that lies at one frequency (Goertzel): near 1 for a pure tone
+    /// at that frequency, near 0 for silence or other sounds.
+    /// </summary>
+    public static double ShareAt(ReadOnlySpan<double> block, double frequency, int sampleRate)
+    {
+        var coefficient = 2 * Math.Cos(2 * Math.PI * frequency / sampleRate);
+        double previous = 0, beforePrevious = 0, energy = 0;
+        foreach (var x in block)
+        {
+            var current = x + (coefficient * previous) - beforePrevious;
+            beforePrevious = previous;
+            previous = current;
+            energy += x * x;
+        }
+
+        var power = (previous * previous) + (beforePrevious * beforePrevious) - (coefficient * previous * beforePrevious);
+        return energy <= 0 ? 0 : 2 * power / (block.Length * energy);
+    }
+
+    public static double Rms(ReadOnlySpan<double> block)
+    {
+        double sum = 0;
+        foreach (var x in block)
+        {
+            sum += x * x;
+        }
+
+        return block.IsEmpty ? 0 : Math.Sqrt(sum / block.Length);
+    }
+}
