@@ -138,6 +138,12 @@ internal static class Runner
             },
             ["presented"] = stats.Presented,
             ["allocatedBytesPerFrame"] = Math.Round(stats.SteadyAllocatedBytesPerFrame, 1),
+            ["allocation"] = new JsonObject
+            {
+                ["frames"] = stats.AllocationFrames,
+                ["framesAllocating"] = stats.FramesAllocating,
+                ["medianBytesPerFrame"] = stats.MedianAllocation,
+            },
             ["peakWorkingSetBytes"] = process.PeakWorkingSet64,
             ["audio"] = new JsonObject
             {

@@ -25,13 +25,15 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
         var presentedOnce = false;
         long steadyStartBytes = -1;
         long steadyFrames = 0;
+        var frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
 
         while (!window.ShouldClose && (options.MaxFrames <= 0 || world.FrameCount < options.MaxFrames))
         {
             var frameStart = clock.Elapsed.TotalSeconds;
+            frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
             if (world.FrameCount == options.SteadyFrom)
             {
-                steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+                steadyStartBytes = frameStartBytes;
             }
 
             window.BeginFrame();
@@ -67,6 +69,7 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
             if (steadyStartBytes >= 0)
             {
                 steadyFrames++;
+                Stats.AddAllocation(GC.GetAllocatedBytesForCurrentThread() - frameStartBytes);
             }
 
             if (options.FixedStep is null)
@@ -116,6 +119,7 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
 public sealed class RunStats
 {
     private readonly List<double> _frameMs = new(1 << 16);
+    private readonly List<long> _allocations = new(1 << 16);
 
     public long Frames => _frameMs.Count;
 
@@ -128,6 +132,28 @@ public sealed class RunStats
     public IReadOnlyList<double> FrameMs => _frameMs;
 
     public void AddFrame(double milliseconds) => _frameMs.Add(milliseconds);
+
+    public void AddAllocation(long bytes) => _allocations.Add(bytes);
+
+    /// <summary>Steady frames that allocated anything at all: those with a question set up, an answer, a scene change.</summary>
+    public int FramesAllocating => _allocations.Count(a => a > 0);
+
+    public long MedianAllocation
+    {
+        get
+        {
+            if (_allocations.Count == 0)
+            {
+                return 0;
+            }
+
+            var sorted = _allocations.ToArray();
+            Array.Sort(sorted);
+            return sorted[sorted.Length / 2];
+        }
+    }
+
+    public int AllocationFrames => _allocations.Count;
 
     public double Percentile(double p)
     {

@@ -74,8 +74,9 @@ public sealed class DrawList
             Visit(root);
         }
 
-        _commands.AsSpan(0, _count).Sort(default(CommandOrder));
-        _hits.AsSpan(0, _hitCount).Sort(default(HitOrder));
+        // Cached delegates: a comparer struct would be boxed, and wrapped in a new delegate, on every sort.
+        _commands.AsSpan(0, _count).Sort(CommandOrder);
+        _hits.AsSpan(0, _hitCount).Sort(HitOrder);
         Digest = ComputeDigest();
     }
 
@@ -176,40 +177,25 @@ public sealed class DrawList
         return (ulong)(uint)hash.ToHashCode() | ((ulong)(uint)_count << 32);
     }
 
-    private readonly struct CommandOrder : IComparer<DrawCommand>
+    private static readonly Comparison<DrawCommand> CommandOrder = static (a, b) =>
+        Order(a.Layer, a.Depth, a.Sequence, b.Layer, b.Depth, b.Sequence);
+
+    private static readonly Comparison<HitRegion> HitOrder = static (a, b) =>
+        Order(a.Layer, a.Depth, a.Sequence, b.Layer, b.Depth, b.Sequence);
+
+    private static int Order(int layerA, float depthA, int sequenceA, int layerB, float depthB, int sequenceB)
     {
-        public int Compare(DrawCommand a, DrawCommand b)
+        if (layerA != layerB)
         {
-            if (a.Layer != b.Layer)
-            {
-                return a.Layer.CompareTo(b.Layer);
-            }
-
-            // Nearer the camera (smaller z) is drawn later, on top.
-            if (a.Depth != b.Depth)
-            {
-                return b.Depth.CompareTo(a.Depth);
-            }
-
-            return a.Sequence.CompareTo(b.Sequence);
+            return layerA.CompareTo(layerB);
         }
-    }
 
-    private readonly struct HitOrder : IComparer<HitRegion>
-    {
-        public int Compare(HitRegion a, HitRegion b)
+        // Nearer the camera (smaller z) is drawn later, on top.
+        if (depthA != depthB)
         {
-            if (a.Layer != b.Layer)
-            {
-                return a.Layer.CompareTo(b.Layer);
-            }
-
-            if (a.Depth != b.Depth)
-            {
-                return b.Depth.CompareTo(a.Depth);
-            }
-
-            return a.Sequence.CompareTo(b.Sequence);
+            return depthB.CompareTo(depthA);
         }
+
+        return sequenceA.CompareTo(sequenceB);
     }
 }
