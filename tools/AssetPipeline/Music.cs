@@ -40,7 +40,7 @@ public static class Music
     ];
     static readonly string[] A2 =
     [
-        "G5:0.5 E5:0.5 G5:1 C6:1 E6:1", "D6:1 C6:1 A5:2", "A5:0.5 C6:0.5 F6:1 E6:1 C6:1", "D6:2 B5:1 G5:1",
+        "G5:0.5 E5:0.5 G5:1 C6:1 E6:1", "E6:1 C6:1 A5:2", "A5:0.5 C6:0.5 F6:1 E6:1 C6:1", "D6:2 B5:1 G5:1",
         "E5:1 G5:1 C6:1 D6:1", "E6:1 G6:1 E6:1 C6:1", "D6:1 C6:1 B5:1 D6:1", "C6:2 G5:1 E5:1",
     ];
     static readonly string[] C =
