@@ -155,7 +155,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
 
         _voices.Clear();
-        if (IsAvailable)
+
+        // The world and the backend both dispose the device; raylib warns when it is closed twice.
+        if (IsAvailable && IsAudioDeviceReady())
         {
             CloseAudioDevice();
         }

@@ -11,7 +11,7 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void A_reader_sees_the_old_or_the_new_content_whole_never_a_mix()
+    public async Task A_reader_sees_the_old_or_the_new_content_whole_never_a_mix()
     {
         var path = _folder.File("store.json");
         var small = "{\"v\": 1}";
@@ -40,7 +40,7 @@ public sealed class AtomicFileTests : IDisposable
         }
 
         stop.Cancel();
-        reader.Wait();
+        await reader;
 
         Assert.True(reads > 0);
         Assert.Equal(0, torn);

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Platform.Backend;
+using Platform.Imaging;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Tests.Support;
+using Platform.Widgets;
+using Xunit.Abstractions;
+
+namespace Platform.Tests.Rendering;
+
+[Collection(RealDevicesCollection.Name)]
+[Trait("Category", "RealWindow")]
+public sealed class RaylibWindowTests(RealDevices devices, ITestOutputHelper output)
+{
+    private static readonly Color Sky = new(40, 60, 80);
+    private static readonly Color Red = new(220, 30, 30);
+    private static readonly Color Yellow = new(250, 220, 20);
+    private static readonly Color Blue = new(30, 70, 230);
+    private static readonly Color Green = new(20, 200, 60);
+
+    [RealWindowFact]
+    public void A_known_scene_drawn_in_a_real_window_shows_its_shapes_sprites_and_order_in_the_screenshot()
+    {
+        devices.EnsureDisplay();
+        using var shots = new TempFolder();
+        var shot = shots.File("frame.png");
+        var greenPixels = Enumerable.Range(0, 16).SelectMany(_ => new[] { Green.R, Green.G, Green.B, Green.A }).ToArray();
+        var scene = new SceneDefinition("Known")
+        {
+            Objects =
+            [
+                new GameObject("Camera", new Vector3(0f, 0f, -10f)) { Components = [new Camera { Background = Sky }] },
+                new GameObject("Red", new Vector3(-2f, 0f, 0f)) { Components = [Box(Red, 2f)] },
+
+                // Nearer the camera, so drawn over the red square where they overlap.
+                new GameObject("Yellow", new Vector3(-1f, 1f, -1f)) { Components = [Box(Yellow, 1f)] },
+                new GameObject("Blue", new Vector3(2f, 1f, 0f)) { Components = [new ShapeView { Shape = DrawKind.Circle, Size = new Vector2(1.5f, 1.5f), Color = Blue }] },
+                new GameObject("Green", new Vector3(0f, -2f, 0f)) { Components = [new SpriteView(Picture.FromPixels("green", 4, 4, greenPixels), new Vector2(1f, 1f))] },
+                new GameObject("Hidden", new Vector3(3f, -2f, 0f)) { StartsActive = false, Components = [Box(Red, 1f)] },
+            ],
+        };
+        using var real = new RaylibWorld(scene);
+
+        new FrameLoop(real.World, real.Backend.Window, new LoopOptions { MaxFrames = 5, FixedStep = 1.0 / 30.0, ScreenshotPath = shot }).Run();
+
+        Assert.True(File.Exists(shot), string.Join("; ", real.LogSink.Messages));
+        var picture = ImageCodec.Decode(File.ReadAllBytes(shot), "screenshot");
+        Assert.NotNull(picture);
+        var view = real.World.DrawList.View;
+        output.WriteLine($"screenshot {picture.Width}x{picture.Height}, {view.PixelsPerUnit} px per unit");
+        Assert.Equal((real.Backend.Screen.Width, real.Backend.Screen.Height), (picture.Width, picture.Height));
+
+        AssertPixel(picture, view, new Vector2(-2.5f, -0.5f), Red, "the red square");
+        AssertPixel(picture, view, new Vector2(-1.2f, 0.8f), Yellow, "the yellow square over the red one");
+        AssertPixel(picture, view, new Vector2(-3.2f, 0f), Sky, "just left of the red square");
+        AssertPixel(picture, view, new Vector2(2f, 1f), Blue, "the centre of the circle");
+        AssertPixel(picture, view, new Vector2(2.65f, 1.65f), Sky, "outside the circle, inside its bounding square");
+        AssertPixel(picture, view, new Vector2(0f, -2f), Green, "the sprite");
+        AssertPixel(picture, view, new Vector2(3f, -2f), Sky, "where the switched-off object would be");
+        Assert.Equal(0, real.Log.ErrorCount);
+    }
+
+    private static ShapeView Box(Color color, float size) =>
+        new() { Size = new Vector2(size, size), CornerRadius = 0f, Color = color };
+
+    private static void AssertPixel(Picture picture, View view, Vector2 world, Color expected, string what)
+    {
+        var screen = view.WorldToScreen(world);
+        var x = (int)screen.X;
+        var y = (int)screen.Y;
+        var i = ((y * picture.Width) + x) * 4;
+        var p = picture.Pixels!;
+        var actual = new Color(p[i], p[i + 1], p[i + 2], p[i + 3]);
+        var close = Math.Abs(actual.R - expected.R) <= 4 && Math.Abs(actual.G - expected.G) <= 4 && Math.Abs(actual.B - expected.B) <= 4;
+        Assert.True(close, $"{what} at pixel ({x}, {y}) is {actual}, expected {expected}");
+    }
+}
