@@ -10,7 +10,7 @@ public sealed class NumberGardenGame
     public NumberGardenGame(GameOptions? options = null)
     {
         Options = options ?? new GameOptions();
-        Catalog = GameScenes.Catalog(Assets);
+        Catalog = GameScenes.Catalog(Assets, Options);
     }
 
     public GameOptions Options { get; }

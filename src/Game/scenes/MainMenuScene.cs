@@ -13,7 +13,7 @@ public static class MainMenuScene
     public const string TitleName = "Title";
     public const string PlayButtonName = "PlayButton";
 
-    public static SceneDefinition Build(GameAssets assets)
+    public static SceneDefinition Build(GameAssets assets, GameOptions? options = null)
     {
         var camera = SceneFrame.Camera();
         var play = new PlayBtn();
@@ -32,6 +32,7 @@ public static class MainMenuScene
                     Make.Sprite("Mascot", assets.Picture("pictures/mascot/idle-1"), Layout.Px(190, 590), Layout.Size(230), Layers.Pieces),
                     Make.Button(PlayButtonName, assets.Picture("pictures/buttons/play"), Layout.Px(512, 500), Layout.Size(250), play.LoadLevel, Layers.Interface, play)
                         .With<ButtonView>(b => b.IsMainButton = true),
+                    .. ParentsArea.Build(assets, options),
                 ]),
             ],
         };

@@ -1,0 +1,14 @@
+using Game.App;
+using Platform;
+
+namespace Game.Parents;
+
+/// <summary>A button that only announces something: it pops and publishes one message.</summary>
+public sealed class MessageButton(string messageType) : Component
+{
+    public void Publish()
+    {
+        Bus.publish(this, GameMessages.PopButton, 1);
+        Bus.publish(this, messageType, null);
+    }
+}
