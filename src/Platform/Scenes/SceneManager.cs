@@ -103,11 +103,13 @@ public sealed class SceneManager
 
     private void Swap(SceneDefinition next)
     {
+        // Everything is switched off before anything is removed, so an OnDisable may still reach its neighbours.
         foreach (var root in _world.SceneRoots.ToArray())
         {
-            _world.Lifecycle.DestroyNow(root);
+            _world.Lifecycle.Destroy(root);
         }
 
+        _world.Lifecycle.FlushDestroyed();
         _world.SceneRoots.Clear();
         CurrentName = next.Name;
 

@@ -136,6 +136,29 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void Unloading_a_scene_disables_everything_in_it_before_it_removes_anything()
+    {
+        var scenes = new SceneCatalog()
+            .Add("Two", () => new SceneDefinition("Two")
+            {
+                Objects =
+                [
+                    new GameObject("First") { Components = [new Recorder("First", _journal)] },
+                    new GameObject("Second") { Components = [new Recorder("Second", _journal)] },
+                ],
+            })
+            .Add("B", () => new SceneDefinition("B"));
+        using var host = HeadlessHost.Start(scenes, "Two");
+        _journal.Clear();
+
+        host.World.Scenes.LoadScene("B");
+        host.Advance();
+
+        Assert.Equal(["First.Disable", "Second.Disable"], _journal.Take(2));
+        Assert.Equal(["First.Removed", "Second.Removed"], _journal.Skip(2).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Every_load_builds_fresh_objects_and_components()
     {
         using var host = Start("A");
