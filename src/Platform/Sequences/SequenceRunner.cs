@@ -28,9 +28,11 @@ public sealed class SequenceRunner
             return sequence;
         }
 
-        if (Run(sequence))
+        // Listed before its first step runs, so a first step that switches its owner off stops it too.
+        _running.Add(sequence);
+        if (!Run(sequence))
         {
-            _running.Add(sequence);
+            _running.Remove(sequence);
         }
 
         return sequence;

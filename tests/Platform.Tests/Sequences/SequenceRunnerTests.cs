@@ -105,6 +105,19 @@ public sealed class SequenceRunnerTests
     }
 
     [Fact]
+    public void A_sequence_whose_first_step_destroys_its_owner_goes_no_further()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.Spawn("Owner").AddComponent(new Probe());
+
+        var sequence = owner.StartSequence(DestroyThenCarryOn(host.World, owner));
+        host.Advance(frames: 3);
+
+        Assert.False(sequence.IsRunning);
+        Assert.Equal(["destroyed"], _steps);
+    }
+
+    [Fact]
     public void A_sequence_asked_of_a_switched_off_owner_does_not_start_and_says_why()
     {
         using var host = new HeadlessHost();
@@ -157,6 +170,14 @@ public sealed class SequenceRunnerTests
     {
         yield return wait;
         resumed();
+    }
+
+    private IEnumerable<Wait> DestroyThenCarryOn(World world, Component owner)
+    {
+        world.Destroy(owner.Owner);
+        _steps.Add("destroyed");
+        yield return Wait.Frame;
+        _steps.Add("carried on");
     }
 
     private IEnumerable<Wait> Failing()
