@@ -34,6 +34,8 @@ internal sealed record RunOptions
     public int Height { get; init; } = 768;
 
     public bool AlwaysDraw { get; init; }
+
+    public int Soak { get; init; }
 }
 
 internal sealed class CommandLineOptions
@@ -52,11 +54,12 @@ internal sealed class CommandLineOptions
     private readonly Option<string?> _promoAppId = new("--promo-app-id") { Description = "This app's entry in the cross-promotion catalogue." };
     private readonly Option<int> _width = new("--width") { Description = "Window width at start.", DefaultValueFactory = _ => 1024 };
     private readonly Option<int> _height = new("--height") { Description = "Window height at start.", DefaultValueFactory = _ => 768 };
+    private readonly Option<int> _soak = new("--soak") { Description = "Play this many questions (with --autoplay), then quit; --stats then reports memory and objects at a tenth of them and at the end." };
     private readonly Option<bool> _alwaysDraw = new("--always-draw") { Description = "Draw every frame even when nothing changed (for measuring the renderer)." };
 
     public RootCommand Command() => new("Number Garden: an early-maths game for children of three to six.")
     {
-        _frames, _screenshot, _scene, _level, _seed, _dataDir, _headless, _stats, _fps, _autoplay, _promoUrl, _promoAppId, _width, _height, _alwaysDraw,
+        _frames, _screenshot, _scene, _level, _seed, _dataDir, _headless, _stats, _fps, _autoplay, _promoUrl, _promoAppId, _width, _height, _alwaysDraw, _soak,
     };
 
     public RunOptions Read(ParseResult result) => new()
@@ -76,5 +79,6 @@ internal sealed class CommandLineOptions
         Width = result.GetValue(_width),
         Height = result.GetValue(_height),
         AlwaysDraw = result.GetValue(_alwaysDraw),
+        Soak = result.GetValue(_soak),
     };
 }

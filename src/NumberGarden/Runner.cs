@@ -103,6 +103,7 @@ internal static class Runner
             AlwaysDraw = options.AlwaysDraw,
         });
 
+        var soak = options.Soak > 0 && game.Stats is { } play ? new SoakWatch(options.Soak, play, world, loop) : null;
         try
         {
             loop.Run();
@@ -111,7 +112,7 @@ internal static class Runner
         {
             if (options.Stats is { } statsPath)
             {
-                WriteStats(statsPath, loop.Stats, world, log, game.Stats);
+                WriteStats(statsPath, loop.Stats, world, log, game.Stats, soak);
             }
 
             world.Dispose();
@@ -122,7 +123,7 @@ internal static class Runner
         return 0;
     }
 
-    private static void WriteStats(string path, RunStats stats, World world, Log log, PlayStats? play)
+    private static void WriteStats(string path, RunStats stats, World world, Log log, PlayStats? play, SoakWatch? soak)
     {
         using var process = Process.GetCurrentProcess();
         var report = new JsonObject
@@ -168,6 +169,11 @@ internal static class Runner
 
             report["questions"] = questions;
             report["questionSetupBytes"] = Math.Round(GameDecider.AverageSetupBytes, 1);
+        }
+
+        if (soak is not null)
+        {
+            report["soak"] = soak.Report();
         }
 
         try

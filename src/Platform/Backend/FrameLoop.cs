@@ -11,7 +11,12 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
 {
     private const double MaxStep = 0.1;
 
+    private bool _stopRequested;
+
     public RunStats Stats { get; } = new();
+
+    /// <summary>Ends the run after the current frame.</summary>
+    public void RequestStop() => _stopRequested = true;
 
     /// <summary>Raised after each frame's logic, before drawing; for the autoplayer and diagnostics.</summary>
     public event Action<long>? FrameDone;
@@ -27,7 +32,7 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
         long steadyFrames = 0;
         var frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
 
-        while (!window.ShouldClose && (options.MaxFrames <= 0 || world.FrameCount < options.MaxFrames))
+        while (!_stopRequested && !window.ShouldClose && (options.MaxFrames <= 0 || world.FrameCount < options.MaxFrames))
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -115,13 +120,22 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
     }
 }
 
-/// <summary>Figures a run reports with <c>--stats</c>.</summary>
+/// <summary>
+/// Figures a run reports with <c>--stats</c>. Frame times and allocations go into fixed histograms,
+/// so a run of days costs no more memory than a run of seconds.
+/// </summary>
 public sealed class RunStats
 {
-    private readonly List<double> _frameMs = new(1 << 16);
-    private readonly List<long> _allocations = new(1 << 16);
+    // Frame times in 10 microsecond steps up to one second; slower frames land in the last bin.
+    private const double BinMs = 0.01;
+    private readonly int[] _timeBins = new int[100_001];
+    private readonly long[] _allocationBins = new long[64];
+    private long _frames;
+    private double _maxMs;
+    private long _allocationFrames;
+    private long _framesAllocating;
 
-    public long Frames => _frameMs.Count;
+    public long Frames => _frames;
 
     public long Presented { get; set; }
 
@@ -129,44 +143,68 @@ public sealed class RunStats
 
     public double SteadyAllocatedBytesPerFrame { get; set; }
 
-    public IReadOnlyList<double> FrameMs => _frameMs;
+    public double Max => _maxMs;
 
-    public void AddFrame(double milliseconds) => _frameMs.Add(milliseconds);
-
-    public void AddAllocation(long bytes) => _allocations.Add(bytes);
+    public long AllocationFrames => _allocationFrames;
 
     /// <summary>Steady frames that allocated anything at all: those with a question set up, an answer, a scene change.</summary>
-    public int FramesAllocating => _allocations.Count(a => a > 0);
+    public long FramesAllocating => _framesAllocating;
 
+    public void AddFrame(double milliseconds)
+    {
+        _frames++;
+        _maxMs = Math.Max(_maxMs, milliseconds);
+        _timeBins[(int)Math.Min(_timeBins.Length - 1, milliseconds / BinMs)]++;
+    }
+
+    public void AddAllocation(long bytes)
+    {
+        _allocationFrames++;
+        if (bytes > 0)
+        {
+            _framesAllocating++;
+        }
+
+        _allocationBins[bytes <= 0 ? 0 : 1 + System.Numerics.BitOperations.Log2((ulong)bytes)]++;
+    }
+
+    /// <summary>The typical allocation of a steady frame, rounded down to a power of two.</summary>
     public long MedianAllocation
     {
         get
         {
-            if (_allocations.Count == 0)
+            long seen = 0;
+            for (var bin = 0; bin < _allocationBins.Length; bin++)
             {
-                return 0;
+                seen += _allocationBins[bin];
+                if (seen * 2 > _allocationFrames)
+                {
+                    return bin == 0 ? 0 : 1L << (bin - 1);
+                }
             }
 
-            var sorted = _allocations.ToArray();
-            Array.Sort(sorted);
-            return sorted[sorted.Length / 2];
+            return 0;
         }
     }
 
-    public int AllocationFrames => _allocations.Count;
-
     public double Percentile(double p)
     {
-        if (_frameMs.Count == 0)
+        if (_frames == 0)
         {
             return 0;
         }
 
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        var index = Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
-        return sorted[index];
-    }
+        var wanted = (long)Math.Ceiling(p / 100.0 * _frames);
+        long seen = 0;
+        for (var bin = 0; bin < _timeBins.Length; bin++)
+        {
+            seen += _timeBins[bin];
+            if (seen >= wanted)
+            {
+                return Math.Min(_maxMs, (bin + 1) * BinMs);
+            }
+        }
 
-    public double Max => _frameMs.Count == 0 ? 0 : _frameMs.Max();
+        return _maxMs;
+    }
 }

@@ -64,7 +64,9 @@ public sealed class Animator : Component, IUpdatable
 
     public string? CurrentState => _current?.Name;
 
-    /// <summary>Every state switched to, in order, for tests.</summary>
+    private const int HistoryLength = 32;
+
+    /// <summary>The last states switched to, oldest first; for tests and diagnostics.</summary>
     public List<string> History { get; } = [];
 
     /// <summary>Switches to a state by name, from its first frame. An unknown name is logged and ignored.</summary>
@@ -78,6 +80,11 @@ public sealed class Animator : Component, IUpdatable
 
         _current = next;
         _time = 0f;
+        if (History.Count == HistoryLength)
+        {
+            History.RemoveAt(0);
+        }
+
         History.Add(state);
         Apply();
     }
@@ -157,10 +164,11 @@ public sealed class Animator : Component, IUpdatable
             return (int)(time * state.FramesPerSecond) % count;
         }
 
+        // Indexing, not foreach: enumerating through the interface would allocate every frame.
         var total = 0f;
-        foreach (var w in weights)
+        for (var i = 0; i < count; i++)
         {
-            total += w;
+            total += weights[i];
         }
 
         var cycle = total / state.FramesPerSecond;
