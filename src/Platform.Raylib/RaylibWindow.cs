@@ -269,7 +269,9 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         var tint = c.Mode == SpriteMode.Silhouette && !_hasSilhouette ? c.Tint.Scale(0.2f) : c.Tint;
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        var source = c.U1 > 0f
+            ? new Rectangle(c.U0 * texture.Width, c.V0 * texture.Height, (c.U1 - c.U0) * texture.Width, (c.V1 - c.V0) * texture.Height)
+            : new Rectangle(0, 0, texture.Width, texture.Height);
         var width = MathF.Abs(c.Width);
         var height = MathF.Abs(c.Height);
         var dest = new Rectangle(c.X, c.Y, width, height);

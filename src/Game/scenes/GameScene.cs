@@ -36,7 +36,8 @@ public static class GameScene
         var camera = SceneFrame.Camera();
         var instructionObject = Make.Label(InstructionName, assets.BodyFont, string.Empty, Layout.Px(512, 66), Layout.Size(620, 76), 54, InstructionColor, Layers.Interface + 1);
         var instruction = instructionObject.GetRequiredComponent<TextView>();
-        var board = Make.Sprite(BoardName, assets.Picture("pictures/ui/board"), Layout.Px(512, 412), Layout.Size(960, 560), Layers.Board);
+        var board = Make.Sprite(BoardName, assets.Picture("pictures/ui/board"), Layout.Px(512, 412), Layout.Size(960, 560), Layers.Board)
+            .With<SpriteView>(s => s.Slice = (64, 64, 64, 64));
         var numbers = Enumerable.Range(1, 10).Select(n => assets.Picture(GameContent.NumberPicture(n))).ToList();
 
         var fruitBoard = FruitBoard(assets, numbers, instruction, out var addition, out var subtraction);
@@ -65,7 +66,8 @@ public static class GameScene
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/game"),
                 [
                     board,
-                    Make.Sprite("InstructionBanner", assets.Picture("pictures/ui/board"), Layout.Px(512, 66), Layout.Size(660, 96), Layers.Interface),
+                    Make.Sprite("InstructionBanner", assets.Picture("pictures/ui/banner"), Layout.Px(512, 66), Layout.Size(660, 96), Layers.Interface)
+                        .With<SpriteView>(s => s.Slice = (48, 40, 48, 40)),
                     instructionObject,
                     fruitBoard,
                     countingBoard,
@@ -87,8 +89,8 @@ public static class GameScene
     private static GameObject FruitBoard(GameAssets assets, List<Picture?> numbers, TextView instruction, out Addition addition, out Subtraction subtraction)
     {
         var fruits = GameContent.Fruits.Select(f => assets.Picture(GameContent.FruitPicture(f))).ToList();
-        var first = FruitGrid("FirstFruit", 212, 270);
-        var second = FruitGrid("SecondFruit", 596, 270);
+        var first = FruitSlots("FirstFruit");
+        var second = FruitSlots("SecondFruit");
         var operand = Make.Sprite("Operand", assets.Picture("pictures/ui/plus"), Layout.Px(404, 270), Layout.Size(84), Layers.Pieces);
         var firstNumber = Make.Sprite("FirstNumber", null, Layout.Px(212, 450), Layout.Size(100), Layers.Pieces);
         var secondNumber = Make.Sprite("SecondNumber", null, Layout.Px(596, 450), Layout.Size(100), Layers.Pieces);
@@ -142,8 +144,8 @@ public static class GameScene
             StartsActive = false,
             Children =
             [
-                .. first,
-                .. second,
+                FruitGroup("FirstGroup", 212, 272, first),
+                FruitGroup("SecondGroup", 596, 272, second),
                 operand,
                 firstNumber,
                 secondNumber,
@@ -155,12 +157,15 @@ public static class GameScene
         };
     }
 
-    // Nine fruit slots in a 3 × 3 grid. They fill the middle row first, then the top and the bottom,
-    // so a small group sits in the middle of its place rather than along its top edge.
-    private static readonly int[] FillOrder = [3, 4, 5, 0, 1, 2, 6, 7, 8];
+    // Nine fruit slots under a group that keeps whatever number is shown balanced around its middle.
+    private static List<GameObject> FruitSlots(string prefix) =>
+        [.. Enumerable.Range(0, 9).Select(i => Make.Sprite($"{prefix}{i}", null, default, Layout.Size(78), Layers.Pieces))];
 
-    private static List<GameObject> FruitGrid(string prefix, float centerX, float centerY) =>
-        [.. FillOrder.Select((cell, i) => Make.Sprite($"{prefix}{i}", null, Layout.Px(centerX + (((cell % 3) - 1) * 84), centerY + (((cell / 3) - 1) * 84)), Layout.Size(78), Layers.Pieces))];
+    private static GameObject FruitGroup(string name, float x, float y, List<GameObject> slots) => new(name, Layout.Px(x, y))
+    {
+        Components = [new GridLayout { Columns = 3, Cell = Layout.Size(86, 86) }],
+        Children = slots,
+    };
 
     private static GameObject CountingBoard(GameAssets assets, List<Picture?> numbers, TextView instruction, GameObject board, out Counting counting)
     {

@@ -92,11 +92,13 @@ public sealed class InputSystem
             if (_capturedObject is not null)
             {
                 CollectHandlers(_capturedObject, _captured);
-                if (_capturedObject.GetComponent<TextInputView>() is null && FocusedField is not null)
-                {
-                    FocusedField.Focused = false;
-                    FocusedField = null;
-                }
+            }
+
+            // A press anywhere but on the focused field takes the focus away from it.
+            if (FocusedField is not null && _capturedObject?.GetComponent<TextInputView>() != FocusedField)
+            {
+                FocusedField.Focused = false;
+                FocusedField = null;
             }
 
             Dispatch(static (h, t) => h.OnTouchDown(t), touch);

@@ -40,6 +40,12 @@ public struct DrawCommand
     public float Size;
     public GameObject Owner;
 
+    /// <summary>The part of the picture to draw, as fractions of its width and height; all zero means the whole.</summary>
+    public float U0;
+    public float V0;
+    public float U1;
+    public float V1;
+
     internal int Layer;
     internal float Depth;
     internal int Sequence;

@@ -45,6 +45,30 @@ public sealed class DrawContext
         });
     }
 
+    /// <summary>Draws part of a picture (u and v from 0 to 1) into an unrotated world rectangle.</summary>
+    public void AddSpritePart(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float u0, float v0, float u1, float v1, Color tint, int layer, float depth)
+    {
+        var center = View.WorldToScreen(worldCenter);
+        _list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Sprite,
+            Picture = picture,
+            X = center.X,
+            Y = center.Y,
+            Width = worldSize.X * View.PixelsPerUnit,
+            Height = worldSize.Y * View.PixelsPerUnit,
+            Tint = tint,
+            Owner = owner,
+            Layer = layer,
+            Depth = depth,
+            Sequence = Sequence++,
+            U0 = u0,
+            V0 = v0,
+            U1 = u1,
+            V1 = v1,
+        });
+    }
+
     public void AddShape(GameObject owner, DrawKind kind, Vector2 worldCenter, Vector2 worldSize, float cornerRadiusWorld, Color color, int layer, float depth)
     {
         var center = View.WorldToScreen(worldCenter);

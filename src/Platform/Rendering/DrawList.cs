@@ -172,6 +172,7 @@ public sealed class DrawList
             hash.Add(c.Tint);
             hash.Add(c.Mode);
             hash.Add(c.Size);
+            hash.Add(c.U0 + (c.V0 * 3f) + (c.U1 * 7f) + (c.V1 * 13f));
         }
 
         return (ulong)(uint)hash.ToHashCode() | ((ulong)(uint)_count << 32);

@@ -61,6 +61,13 @@ public sealed class SpriteView : Component, IDrawable
 
     public SpriteMode Mode { get; set; }
 
+    /// <summary>
+    /// Picture borders (left, top, right, bottom, in picture pixels) that keep their shape while the
+    /// middle stretches: a panel can then cover any screen shape with round corners intact.
+    /// When set, the sprite stretches with its parent instead of keeping its aspect.
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom)? Slice { get; set; }
+
     public int SortingOrder { get; set; }
 
     /// <summary>A panel that stops touches from reaching what lies behind it.</summary>
@@ -111,6 +118,12 @@ public sealed class SpriteView : Component, IDrawable
 
     public void Draw(DrawContext context)
     {
+        if (Slice is { } slice && _picture is not null && DrawRotation == 0f && Owner.WorldTransform.RotationDegrees == 0f)
+        {
+            DrawSliced(context, slice);
+            return;
+        }
+
         var (center, size, rotation) = WorldRect();
         var depth = Owner.Position.Z;
         var tint = _tint.Multiply(StateTint);
@@ -126,6 +139,49 @@ public sealed class SpriteView : Component, IDrawable
         if (BlocksTouches)
         {
             context.AddHitRegion(Owner, center, size, rotation, SortingOrder, depth, blocksOnly: true);
+        }
+    }
+
+    private void DrawSliced(DrawContext context, (float Left, float Top, float Right, float Bottom) slice)
+    {
+        var picture = _picture!;
+        var transform = Owner.WorldTransform;
+        var scale = transform.Scale;
+        var uniform = MathF.Min(scale.X, scale.Y) * DrawScale;
+        var full = Size * scale * DrawScale;
+        var center = transform.Apply(Vector2.Zero) + new Vector2((0.5f - Pivot.X) * full.X, (0.5f - Pivot.Y) * full.Y);
+        var tint = _tint.Multiply(StateTint);
+        var depth = Owner.Position.Z;
+
+        // The borders' size on screen follows the uniform scale, but never more than half the rectangle.
+        var pictureToWorld = Size.X / picture.Width;
+        var left = MathF.Min(slice.Left * pictureToWorld * uniform, full.X / 2f);
+        var right = MathF.Min(slice.Right * pictureToWorld * uniform, full.X / 2f);
+        var top = MathF.Min(slice.Top * pictureToWorld * uniform, full.Y / 2f);
+        var bottom = MathF.Min(slice.Bottom * pictureToWorld * uniform, full.Y / 2f);
+        Span<float> xs = [center.X - (full.X / 2f), center.X - (full.X / 2f) + left, center.X + (full.X / 2f) - right, center.X + (full.X / 2f)];
+        Span<float> ys = [center.Y + (full.Y / 2f), center.Y + (full.Y / 2f) - top, center.Y - (full.Y / 2f) + bottom, center.Y - (full.Y / 2f)];
+        Span<float> us = [0f, slice.Left / picture.Width, 1f - (slice.Right / picture.Width), 1f];
+        Span<float> vs = [0f, slice.Top / picture.Height, 1f - (slice.Bottom / picture.Height), 1f];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var width = xs[column + 1] - xs[column];
+                var height = ys[row] - ys[row + 1];
+                if (width <= 0f || height <= 0f)
+                {
+                    continue;
+                }
+
+                var cellCenter = new Vector2((xs[column] + xs[column + 1]) / 2f, (ys[row] + ys[row + 1]) / 2f);
+                context.AddSpritePart(Owner, picture, cellCenter, new Vector2(width, height), us[column], vs[row], us[column + 1], vs[row + 1], tint, SortingOrder, depth);
+            }
+        }
+
+        if (BlocksTouches)
+        {
+            context.AddHitRegion(Owner, center, full, 0f, SortingOrder, depth, blocksOnly: true);
         }
     }
 }
