@@ -29,7 +29,7 @@ public static class SceneFrame
         [
             new GameObject(BackgroundName, Layout.Px(512, 384))
             {
-                Components = [new SpriteView(background, Layout.Size(1024, 768)) { KeepAspect = false, SortingOrder = Layers.Background }],
+                Components = [new SpriteView(background, Layout.Size(1024, 768)) { Cover = true, SortingOrder = Layers.Background }],
             },
             .. children,
         ],

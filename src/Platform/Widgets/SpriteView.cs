@@ -62,6 +62,12 @@ public sealed class SpriteView : Component, IDrawable
     public SpriteMode Mode { get; set; }
 
     /// <summary>
+    /// Fills the stretched rectangle without distorting the picture: it is scaled by the larger
+    /// factor and its overflowing edges are cut off. For backgrounds.
+    /// </summary>
+    public bool Cover { get; set; }
+
+    /// <summary>
     /// Picture borders (left, top, right, bottom, in picture pixels) that keep their shape while the
     /// middle stretches: a panel can then cover any screen shape with round corners intact.
     /// When set, the sprite stretches with its parent instead of keeping its aspect.
@@ -124,6 +130,12 @@ public sealed class SpriteView : Component, IDrawable
             return;
         }
 
+        if (Cover && _picture is not null && Owner.WorldTransform.RotationDegrees == 0f)
+        {
+            DrawCovering(context);
+            return;
+        }
+
         var (center, size, rotation) = WorldRect();
         var depth = Owner.Position.Z;
         var tint = _tint.Multiply(StateTint);
@@ -183,5 +195,17 @@ public sealed class SpriteView : Component, IDrawable
         {
             context.AddHitRegion(Owner, center, full, 0f, SortingOrder, depth, blocksOnly: true);
         }
+    }
+
+    private void DrawCovering(DrawContext context)
+    {
+        var transform = Owner.WorldTransform;
+        var scale = transform.Scale;
+        var rect = Size * scale;
+        var larger = MathF.Max(scale.X, scale.Y);
+        var shownU = Math.Clamp(rect.X / (Size.X * larger), 0f, 1f);
+        var shownV = Math.Clamp(rect.Y / (Size.Y * larger), 0f, 1f);
+        var center = transform.Apply(Vector2.Zero);
+        context.AddSpritePart(Owner, _picture!, center, rect, (1f - shownU) / 2f, (1f - shownV) / 2f, (1f + shownU) / 2f, (1f + shownV) / 2f, _tint.Multiply(StateTint), SortingOrder, Owner.Position.Z);
     }
 }
