@@ -79,16 +79,16 @@ public static class PlayerDataFile
                 return null;
             }
 
-            var record = NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true);
-            if (stream.Position != stream.Length)
+            // Decode, not DecodeClassRecord: the latter throws a cast error on any other kind of root.
+            if (NrbfDecoder.Decode(stream, leaveOpen: true) is not ClassRecord record || record.TypeName.FullName != ClassName)
             {
-                problem = "it holds more than one record";
+                problem = "it holds no PlayerData record";
                 return null;
             }
 
-            if (record.TypeName.FullName != ClassName)
+            if (stream.Position != stream.Length)
             {
-                problem = $"it holds a {record.TypeName.FullName}";
+                problem = "it holds more than one record";
                 return null;
             }
 
