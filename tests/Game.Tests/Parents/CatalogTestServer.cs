@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text.Json.Nodes;
+using Game.Parents;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Platform.Imaging;
+using Platform.Rendering;
+
+namespace Game.Tests.Parents;
+
+/// <summary>
+/// A real web server on loopback with a small catalogue and a 4 × 4 picture per slot, whose first
+/// pixel's red is the slot number and green marks the catalogue version. Tests change what it serves
+/// and count what it is asked for.
+/// </summary>
+internal sealed class CatalogTestServer : IDisposable
+{
+    private readonly WebApplication _app;
+    private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
+
+    public CatalogTestServer()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        _app = builder.Build();
+        _app.MapGet("/crosspromo.json", () =>
+        {
+            _requests.AddOrUpdate("catalogue", 1, (_, n) => n + 1);
+            return Results.Text(CatalogText(), "application/json");
+        });
+        _app.MapGet("/pictures/{version}/{slot:int}.png", async (HttpContext context, string version, int slot) =>
+        {
+            var attempt = _requests.AddOrUpdate($"slot{slot}", 1, (_, n) => n + 1);
+            var reply = Reply?.Invoke(slot, attempt) ?? new PictureReply(Body: Png(slot, version));
+            if (reply.Delay > TimeSpan.Zero)
+            {
+                await Task.Delay(reply.Delay, context.RequestAborted);
+            }
+
+            context.Response.StatusCode = reply.Status;
+            await context.Response.Body.WriteAsync(reply.Body ?? []);
+        });
+        _app.Start();
+        BaseUrl = _app.Urls.First();
+    }
+
+    public string BaseUrl { get; }
+
+    public string Url => BaseUrl + "/crosspromo.json";
+
+    public string AppId { get; set; } = "numbergarden";
+
+    public string Version { get; set; } = "1";
+
+    public Func<int, string> SlotName { get; set; } = n => $"s{n}";
+
+    public Func<int, string> LinkFor { get; set; } = n => $"https://play.google.com/store/apps/details?id=org.example.s{n}";
+
+    /// <summary>What a picture request gets instead of its picture, by slot and attempt (from 1); null serves the picture.</summary>
+    public Func<int, int, PictureReply?>? Reply { get; set; }
+
+    public int CatalogRequests => _requests.GetValueOrDefault("catalogue");
+
+    public int PictureRequests => _requests.Where(r => r.Key.StartsWith("slot", StringComparison.Ordinal)).Sum(r => r.Value);
+
+    public int RequestsFor(int slot) => _requests.GetValueOrDefault($"slot{slot}");
+
+    public static byte[] Png(int slot, string version)
+    {
+        var pixels = new byte[4 * 4 * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = (byte)slot;
+            pixels[i + 1] = VersionMark(version);
+            pixels[i + 3] = 255;
+        }
+
+        return ImageCodec.EncodePng(Picture.FromPixels("test", 4, 4, pixels));
+    }
+
+    /// <summary>The green of a version's pictures.</summary>
+    public static byte VersionMark(string version) => (byte)version.Sum(c => c);
+
+    public string CatalogText()
+    {
+        var entry = new JsonObject();
+        for (var n = 1; n <= CanvasCrossPromo.SlotCount; n++)
+        {
+            entry[CanvasCrossPromo.NameKey(n)] = SlotName(n);
+            entry[$"image{n}DownloadURL"] = $"{BaseUrl}/pictures/{Uri.EscapeDataString(Version)}/{n}.png";
+            if (n == 4 || (n >= 9 && n % 2 == 1))
+            {
+                entry[$"image{n}LinkURLGplay"] = LinkFor(n);
+            }
+        }
+
+        return new JsonObject { ["lastNetworkUpdate"] = Version, [AppId] = entry, ["otherapp"] = new JsonObject() }.ToJsonString();
+    }
+
+    public void Dispose()
+    {
+        _app.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
+
+/// <summary>A picture request's answer: a status, a body and how long the server waits before it.</summary>
+internal sealed record PictureReply(int Status = 200, byte[]? Body = null, TimeSpan Delay = default);

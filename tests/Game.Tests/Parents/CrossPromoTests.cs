@@ -1,0 +1,311 @@
+using Game.App;
+using Game.Parents;
+using Game.Scenes;
+using Platform.Headless;
+using Platform.Net;
+using Platform.Widgets;
+
+namespace Game.Tests.Parents;
+
+/// <summary>The cross-promotion panel against a real web server on loopback.</summary>
+[Trait("Uses", "Kestrel")]
+public sealed class CrossPromoTests : IDisposable
+{
+    private const string AbsolutePath = "<absolute>";
+    private const string LongName = "<300 characters>";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("numbergarden-promo-").FullName;
+
+    private string Data => Path.Combine(_root, "data");
+
+    [Fact]
+    public void The_first_start_online_caches_the_catalogue_and_31_pictures_stores_the_version_and_shows_the_button()
+    {
+        using var server = new CatalogTestServer();
+        using var host = Start(server.Url);
+
+        Settle(host);
+
+        var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+        Assert.True(promo.btnReady.ActiveSelf);
+        Assert.Equal(server.CatalogText(), File.ReadAllText(Path.Combine(Data, "crosspromo.json")));
+        Assert.Equal(Enumerable.Range(1, 31).Select(n => $"numbergarden_s{n}_v1.png").Order(), PngFiles());
+        Assert.Equal("1", host.World.Preferences.GetString(PreferenceKeys.JsonVersion));
+        Assert.Equal(2, server.CatalogRequests); // the load and the update check
+        Assert.Equal(31, server.PictureRequests);
+
+        ParentsHost.OpenArea(host);
+        host.Tap(ParentsArea.CrossPromoButtonName);
+        host.Advance(1);
+
+        Assert.True(promo.IsShowing);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], new[] { promo.Background, promo.Header, promo.closebtn, promo.MainHeadline, promo.MainDownLoadBtn, promo.WhiteLine, promo.WhiteLineText }.Select(SlotShown));
+        for (var k = 0; k < 12; k++)
+        {
+            Assert.Equal(8 + (2 * k), SlotShown(promo.Iconbg[k]));
+            Assert.Equal(9 + (2 * k), SlotShown(promo.Icon[k]));
+            Assert.Equal($"s{9 + (2 * k)}", promo.IconName[k].Text);
+        }
+    }
+
+    [Fact]
+    public void The_second_start_works_offline_from_the_cache()
+    {
+        using (var server = new CatalogTestServer())
+        using (var first = Start(server.Url))
+        {
+            Settle(first);
+        }
+
+        // The server has gone: its address now refuses.
+        using var host = Start(ParentsHost.NowhereUrl);
+        Settle(host);
+
+        Assert.True(host.World.FindFirst<CanvasCrossPromo>()!.btnReady.ActiveSelf);
+        Assert.Equal(1, host.World.Http.Started); // only the update check, which fails quietly
+        Assert.Equal(0, host.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_new_catalogue_version_takes_effect_at_the_next_start_under_new_file_names()
+    {
+        using var server = new CatalogTestServer();
+        Run(server.Url);
+
+        // A changed catalogue under the same version is not taken.
+        server.SlotName = n => $"t{n}";
+        using (var host = Start(server.Url))
+        {
+            Settle(host);
+            Assert.Contains("\"s9\"", File.ReadAllText(Path.Combine(Data, "crosspromo.json")), StringComparison.Ordinal);
+        }
+
+        server.Version = "2";
+        var picturesBefore = server.PictureRequests;
+        using (var host = Start(server.Url))
+        {
+            Settle(host);
+            var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+            Assert.True(promo.IsReady);
+            Assert.Equal(CatalogTestServer.VersionMark("1"), promo.UIObj[8]!.Pixels![1]);
+            Assert.Equal("2", host.World.Preferences.GetString(PreferenceKeys.JsonVersion));
+            Assert.Equal(server.CatalogText(), File.ReadAllText(Path.Combine(Data, "crosspromo.json")));
+            Assert.Equal(picturesBefore, server.PictureRequests);
+        }
+
+        using (var host = Start(server.Url))
+        {
+            Settle(host);
+            var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+            Assert.True(promo.btnReady.ActiveSelf);
+            Assert.Equal(CatalogTestServer.VersionMark("2"), promo.UIObj[8]!.Pixels![1]);
+            Assert.Equal(picturesBefore + 31, server.PictureRequests);
+        }
+
+        // The old pictures are kept beside the new ones.
+        Assert.Equal(62, PngFiles().Count);
+        Assert.Contains("numbergarden_t9_v2.png", PngFiles());
+    }
+
+    [Fact]
+    public void A_picture_that_fails_is_asked_for_again_after_one_then_two_seconds_and_the_others_are_not()
+    {
+        using var server = new CatalogTestServer { Reply = (slot, attempt) => slot == 12 && attempt <= 2 ? new PictureReply(500) : null };
+        using var host = Start(server.Url);
+        var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+
+        Settle(host);
+        Assert.Equal(1, server.RequestsFor(12));
+        Assert.Equal(30, promo.UIObj.Count(p => p is not null));
+        Assert.False(promo.btnReady.ActiveSelf);
+
+        host.Advance(seconds: 0.5);
+        Settle(host);
+        Assert.Equal(1, server.RequestsFor(12));
+        host.Advance(seconds: 0.6);
+        Settle(host);
+        Assert.Equal(2, server.RequestsFor(12));
+        host.Advance(seconds: 1.2);
+        Settle(host);
+        Assert.Equal(2, server.RequestsFor(12));
+        host.Advance(seconds: 1);
+        Settle(host);
+
+        Assert.Equal(3, server.RequestsFor(12));
+        Assert.True(promo.btnReady.ActiveSelf);
+        Assert.Equal(31 + 2, server.PictureRequests);
+        Assert.Equal(2, server.CatalogRequests);
+        Assert.Equal(2, host.LogMessages.Count(l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png"));
+    }
+
+    [Theory]
+    [InlineData("../x", "1")]
+    [InlineData("a/b", "1")]
+    [InlineData("a\\b", "1")]
+    [InlineData("..", "1")]
+    [InlineData(AbsolutePath, "1")]
+    [InlineData(LongName, "1")]
+    [InlineData("s9", "../up")] // a hostile version spoils every slot's file name
+    public void A_hostile_name_writes_nothing_outside_the_data_folder_and_leaves_its_slot_empty(string name, string version)
+    {
+        var hostile = name switch
+        {
+            AbsolutePath => Path.Combine(_root, "outside"),
+            LongName => new string('a', 300),
+            _ => name,
+        };
+        using var server = new CatalogTestServer { Version = version, SlotName = n => n == 9 ? hostile : $"s{n}" };
+        using var host = Start(server.Url);
+
+        Settle(host);
+
+        var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+        Assert.Null(promo.UIObj[8]);
+        Assert.False(promo.btnReady.ActiveSelf);
+        Assert.Equal([Data], Directory.GetFileSystemEntries(_root));
+        Assert.Empty(Directory.GetDirectories(Data));
+        Assert.Equal(version == "1" ? 30 : 0, PngFiles().Count);
+        Assert.Contains(host.LogMessages, l => l.StartsWith("Slot 9 of the catalogue", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.org", false)] // the platform would open it, but a store link is a web page
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("https://play.google.com/store/apps/details?id=org.example.s9", true)]
+    public void Only_web_links_from_the_catalogue_go_to_the_gate_and_open_after_a_right_year(string link, bool offered)
+    {
+        using var server = new CatalogTestServer { LinkFor = n => n == 9 ? link : $"https://play.google.com/store/apps/details?id=s{n}" };
+        using var host = Start(server.Url);
+        Settle(host);
+        ParentsHost.OpenArea(host);
+        host.Tap(ParentsArea.CrossPromoButtonName);
+        host.Advance(1);
+        var gate = host.World.FindFirst<ParentLock>()!;
+
+        host.Tap(ParentsArea.PromoIconName(0));
+        Assert.Equal(offered, gate.IsShowing);
+        if (offered)
+        {
+            ParentsHost.EnterYear(host, "2022");
+            Assert.Empty(host.Links.Opened);
+            host.Advance(seconds: 0.6);
+            host.Tap(ParentsArea.PromoIconName(0));
+        }
+
+        ParentsHost.EnterYear(host);
+
+        Assert.Equal(offered ? [link] : [], host.Links.Opened);
+        Assert.Equal(!offered, host.LogMessages.Any(l => l.Contains("is not an http or https address", StringComparison.Ordinal)));
+    }
+
+    public enum BadPicture
+    {
+        Text,
+        Gif,
+        TooLarge,
+        TooSlow,
+    }
+
+    [Theory]
+    [InlineData(BadPicture.Text)]
+    [InlineData(BadPicture.Gif)]
+    [InlineData(BadPicture.TooLarge)]
+    [InlineData(BadPicture.TooSlow)]
+    public void A_picture_that_is_not_a_small_png_or_jpeg_arriving_in_time_leaves_its_slot_empty(BadPicture bad)
+    {
+        var big = new byte[64 * 1024];
+        new Random(5).NextBytes(big);
+        PictureReply reply = bad switch
+        {
+            BadPicture.Text => new(Body: "<html>not here</html>"u8.ToArray()),
+            BadPicture.Gif => new(Body: [.. "GIF89a"u8, 1, 0, 1, 0, 0, 0, 0, 59]),
+            BadPicture.TooLarge => new(Body: [.. CatalogTestServer.Png(9, "1"), .. big]),
+            _ => new(Delay: TimeSpan.FromSeconds(10)),
+        };
+        using var server = new CatalogTestServer { Reply = (slot, _) => slot == 9 ? reply : null };
+        var http = new HttpOptions { MaxBytes = 32 * 1024, Timeout = TimeSpan.FromSeconds(0.5) };
+        using var host = Start(server.Url, new HeadlessOptions { Http = http });
+
+        Settle(host);
+
+        var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+        Assert.Null(promo.UIObj[8]);
+        Assert.Equal(30, promo.UIObj.Count(p => p is not null));
+        Assert.False(promo.btnReady.ActiveSelf);
+        Assert.DoesNotContain("numbergarden_s9_v1.png", PngFiles());
+    }
+
+    [Fact]
+    public void When_the_catalogue_cannot_be_written_its_version_is_not_stored_so_the_next_start_saves_it()
+    {
+        using var server = new CatalogTestServer();
+
+        // A folder in the file's place makes every write of it fail.
+        var blocker = Directory.CreateDirectory(Path.Combine(Data, "crosspromo.json"));
+        using (var host = Start(server.Url))
+        {
+            Settle(host);
+            Assert.False(host.World.Preferences.HasKey(PreferenceKeys.JsonVersion));
+        }
+
+        blocker.Delete();
+        using (var host = Start(server.Url))
+        {
+            Settle(host);
+            Assert.Equal("1", host.World.Preferences.GetString(PreferenceKeys.JsonVersion));
+            Assert.Equal(server.CatalogText(), File.ReadAllText(Path.Combine(Data, "crosspromo.json")));
+        }
+    }
+
+    [Fact]
+    public void Nothing_answering_at_the_catalogue_address_leaves_the_panel_idle_and_quiet()
+    {
+        Assert.True(new Uri(new ParentsSettings().CatalogUrl).IsLoopback);
+        using var host = Start(ParentsHost.NowhereUrl);
+
+        Settle(host);
+
+        Assert.False(host.World.FindFirst<CanvasCrossPromo>()!.btnReady.ActiveSelf);
+        Assert.False(File.Exists(Path.Combine(Data, "crosspromo.json")));
+        Assert.False(host.World.Preferences.HasKey(PreferenceKeys.JsonVersion));
+        Assert.Equal(0, host.World.Log.ErrorCount);
+        Assert.Equal(0, host.World.Log.WarningCount);
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    /// <summary>
+    /// Lets the downloads finish: waits for the network (real time, not game time), then steps one
+    /// frame to hand over the results, until a frame starts no new request.
+    /// </summary>
+    private static void Settle(HeadlessHost host)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            Assert.True(host.World.Http.WaitIdle(TimeSpan.FromSeconds(10)), "the downloads did not finish");
+            var started = host.World.Http.Started;
+            host.Advance();
+            if (host.World.Http.InFlight == 0 && host.World.Http.Started == started)
+            {
+                host.Advance();
+                return;
+            }
+        }
+
+        Assert.Fail("the panel kept asking for more");
+    }
+
+    private static int SlotShown(SpriteView widget) => widget.Picture!.Pixels![0];
+
+    private HeadlessHost Start(string url, HeadlessOptions? headless = null) =>
+        ParentsHost.Start(new GameOptions { PromoUrl = url }, (headless ?? new HeadlessOptions()) with { DataDirectory = Data });
+
+    private void Run(string url)
+    {
+        using var host = Start(url);
+        Settle(host);
+    }
+
+    private List<string> PngFiles() => [.. Directory.GetFiles(Data, "*.png").Select(f => Path.GetFileName(f)).Order()];
+}

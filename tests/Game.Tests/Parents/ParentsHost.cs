@@ -1,0 +1,54 @@
+using System.Net;
+using System.Net.Sockets;
+using Game.App;
+using Game.Scenes;
+using Game.Tests.Support;
+using Platform.Headless;
+using Platform.Input;
+
+namespace Game.Tests.Parents;
+
+/// <summary>The whole game at the main menu, with the cross-promotion panel pointed where nothing answers.</summary>
+internal static class ParentsHost
+{
+    // The headless clock reads 1 January 2026, so the gate takes years from 1926 to 2008.
+    public const string AdultYear = "1980";
+
+    private static readonly Lazy<string> Nowhere = new(() =>
+    {
+        // A port that was free a moment ago: a connection there is refused at once.
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return $"http://127.0.0.1:{port}/crosspromo.json";
+    });
+
+    public static string NowhereUrl => Nowhere.Value;
+
+    public static HeadlessHost Start(GameOptions? options = null, HeadlessOptions? headless = null)
+    {
+        options ??= new GameOptions();
+        var host = GameHost.Start(options with { PromoUrl = options.PromoUrl ?? NowhereUrl }, headless);
+        host.Advance(2);
+        return host;
+    }
+
+    /// <summary>Holds the entrance as a grown-up would, long enough to open the settings page.</summary>
+    public static void OpenArea(HeadlessHost host) => Hold(host, ParentsArea.EntranceName, seconds: 2.2);
+
+    public static void Hold(HeadlessHost host, string name, double seconds)
+    {
+        var at = host.ScreenPointOf(host.Find(name));
+        host.Press(at);
+        host.Advance(seconds: seconds);
+        host.Release(at);
+    }
+
+    /// <summary>Types a year at the open gate and confirms it with Enter.</summary>
+    public static void EnterYear(HeadlessHost host, string year = AdultYear)
+    {
+        host.Type(year);
+        host.PressKey(Key.Enter);
+    }
+}
