@@ -142,11 +142,8 @@ public static class ParentsArea
         dropDownOpener = new DeferredAction();
         var opener = dropDownOpener;
         btnReady = Pill(CrossPromoButtonName, "More apps to try", Layout.Px(555, 602), Layout.Size(240, 110), new Color(255, 170, 0), () => { }, SettingsLayer + 2, assets);
-        var page = new GameObject(SettingsPageName)
-        {
-            Children =
+        var page = Page(SettingsPageName, Backdrop("SettingsShade", SettingsLayer),
             [
-                Backdrop("SettingsShade", SettingsLayer),
                 Card("SettingsCard", assets, Layout.Px(512, 392), Layout.Size(960, 720), SettingsLayer + 1),
                 Title(assets, "SettingsTitle", "For grown-ups", SettingsLayer + 2),
                 Make.Button(SettingsButtonName("closeSettings"), assets.Picture("pictures/buttons/close"), Layout.Px(920, 100), Layout.Size(104), () => Tap("closeSettings"), SettingsLayer + 2),
@@ -165,8 +162,7 @@ public static class ParentsArea
                     Components = [new SpriteView(assets.Picture("pictures/buttons/settings"), Layout.Size(104)) { SortingOrder = SettingsLayer + 2 }, new HoldButton(() => opener.Run())],
                 },
                 Make.Label("QuickMenuHint", assets.ButtonFont, "Hold for the quick menu", Layout.Px(815, 672), Layout.Size(270, 34), 24, Ink, SettingsLayer + 2),
-            ],
-        };
+            ]);
 
         CreditController? credits = null;
         creditsPage = BuildCreditsPage(assets, () => credits!);
@@ -188,19 +184,15 @@ public static class ParentsArea
     private static GameObject BuildCreditsPage(GameAssets assets, Func<CreditController> credits)
     {
         var (left, right) = SplitCredits(assets.World.Resources.Text("credits") ?? string.Empty);
-        return new GameObject(CreditsPageName)
-        {
-            Children =
+        return Page(CreditsPageName, Backdrop("CreditsShade", CreditsLayer),
             [
-                Backdrop("CreditsShade", CreditsLayer),
                 Card("CreditsCard", assets, Layout.Px(512, 392), Layout.Size(960, 720), CreditsLayer + 1),
                 Title(assets, "CreditsTitle", "Credits", CreditsLayer + 2),
                 Make.Button("CreditsBack", assets.Picture("pictures/buttons/back"), Layout.Px(104, 100), Layout.Size(104), () => credits().creditEvent(1), CreditsLayer + 2),
                 Make.Label("CreditsLeft", assets.BodyFont, left, Layout.Px(288, 400), Layout.Size(420, 470), 24, Ink, CreditsLayer + 2, wrap: true, align: TextAlign.Left),
                 Make.Label("CreditsRight", assets.BodyFont, right, Layout.Px(736, 400), Layout.Size(420, 470), 24, Ink, CreditsLayer + 2, wrap: true, align: TextAlign.Left),
                 Pill("CreditsWebsite", "Visit our website", Layout.Px(512, 686), Layout.Size(340, 96), new Color(38, 166, 154), () => credits().creditEvent(2), CreditsLayer + 2, assets),
-            ],
-        };
+            ]);
     }
 
     /// <summary>Two columns of the credits, cut at the blank line nearest the middle.</summary>
@@ -249,13 +241,12 @@ public static class ParentsArea
         keys.Add(Key(assets, GateEraseName, "Erase", 404, 636, keypad.Erase));
         keys.Add(Make.Button(GateOkName, assets.Picture("pictures/buttons/ok"), Layout.Px(620, 636), Layout.Size(100), () => self!.checkYearBirth(), GateLayer + 2));
 
-        var panel = new GameObject(GatePanelName)
-        {
-            Components = [keypad],
-            Children =
+        var panel = Page(
+            GatePanelName,
+
+            // Wider than the screen, so the shake of a wrong year never shows its edge.
+            Make.Shape("GateShade", Layout.Px(512, 384), Layout.Size(1600, 1100), Dim, 0f, GateLayer, blocksTouches: true).With<ShapeView>(s => s.Stretch = true),
             [
-                // Wider than the screen, so the shake of a wrong year never shows its edge.
-                Make.Shape("GateShade", Layout.Px(512, 384), Layout.Size(1600, 1100), Dim, 0f, GateLayer, blocksTouches: true).With<ShapeView>(s => s.Stretch = true),
                 Card("GateCard", assets, Layout.Px(512, 386), Layout.Size(640, 700), GateLayer + 1),
                 Make.Label("GateTitle", assets.TitleFont, "Grown-ups only", Layout.Px(512, 94), Layout.Size(420, 60), 46, Heading, GateLayer + 2),
                 Make.Label("GatePrompt", assets.BodyFont, "Type the year you were born", Layout.Px(512, 148), Layout.Size(520, 40), 28, Ink, GateLayer + 2),
@@ -264,7 +255,7 @@ public static class ParentsArea
                 Make.Button(GateCloseName, assets.Picture("pictures/buttons/close"), Layout.Px(786, 94), Layout.Size(96), () => self!.closeTapped(), GateLayer + 2),
                 .. keys,
             ],
-        };
+            keypad);
         self = new ParentLock(settings) { popUpPanel = panel, textInput = input };
         var owner = new GameObject("ParentGate")
         {
@@ -298,19 +289,15 @@ public static class ParentsArea
             starObjects.Add(new GameObject(StarName(k), Layout.Px(512 + ((k - 2) * 124), 368)) { Components = [sprite, new ButtonView(() => self!.goRateStar(index))] });
         }
 
-        var panel = new GameObject(RatePanelName)
-        {
-            Children =
+        var panel = Page(RatePanelName, Backdrop("RateShade", RateLayer),
             [
-                Backdrop("RateShade", RateLayer),
                 Card("RateCard", assets, Layout.Px(512, 384), Layout.Size(800, 500), RateLayer + 1),
                 Make.Label("RateTitle", assets.TitleFont, "Do you enjoy Number Garden?", Layout.Px(512, 206), Layout.Size(620, 60), 44, Heading, RateLayer + 2),
                 Make.Label("RatePrompt", assets.BodyFont, "Tap the stars, then Rate", Layout.Px(512, 262), Layout.Size(560, 40), 28, Ink, RateLayer + 2),
                 .. starObjects,
                 Pill(RateButtonName, "Rate", Layout.Px(512, 520), Layout.Size(260, 100), new Color(67, 160, 71), () => self!.RateBtn(), RateLayer + 2, assets),
                 Make.Button("RateClose", assets.Picture("pictures/buttons/close"), Layout.Px(866, 180), Layout.Size(96), () => self!.hideRatePopup(), RateLayer + 2),
-            ],
-        };
+            ]);
         popup = self = new RatePopup { RateUsPanel = panel, stars = stars, fillStar = filled, emptyStar = empty };
         return new GameObject(nameof(RatePopup)) { Components = [self], Children = [panel] };
     }
@@ -350,11 +337,8 @@ public static class ParentsArea
             });
         }
 
-        var canvas = new GameObject(CrossPromoCanvasName)
-        {
-            Children =
+        var canvas = Page(CrossPromoCanvasName, Backdrop("PromoShade", PromoLayer),
             [
-                Backdrop("PromoShade", PromoLayer),
                 new GameObject("PromoBackground", Layout.Px(512, 384)) { Components = [background] },
                 new GameObject("PromoHeader", Layout.Px(512, 60)) { Components = [header] },
                 new GameObject(PromoCloseName, Layout.Px(964, 60)) { Components = [close, new ButtonView(() => self!.OnDestroyClose())] },
@@ -363,8 +347,7 @@ public static class ParentsArea
                 new GameObject("PromoLine", Layout.Px(512, 405)) { Components = [line] },
                 new GameObject("PromoLineText", Layout.Px(512, 405)) { Components = [lineText] },
                 .. tileObjects,
-            ],
-        };
+            ]);
         promo = self = new CanvasCrossPromo(settings)
         {
             CrossPromoCanvas = canvas,
@@ -444,6 +427,14 @@ public static class ParentsArea
             ],
         };
     }
+
+    /// <summary>A panel: a shade over the whole screen, and its content, which keeps its shape on any screen.</summary>
+    private static GameObject Page(string name, GameObject shade, IReadOnlyList<GameObject> content, params Component[] components) =>
+        new(name)
+        {
+            Components = components,
+            Children = [shade, new GameObject(name + "Body") { Components = [new KeepShape()], Children = content }],
+        };
 
     private static GameObject Backdrop(string name, int layer) =>
         Make.Shape(name, Layout.Px(512, 384), Layout.Size(1024, 768), Dim, 0f, layer, blocksTouches: true).With<ShapeView>(s => s.Stretch = true);

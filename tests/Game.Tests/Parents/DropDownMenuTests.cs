@@ -93,6 +93,9 @@ public sealed class DropDownMenuTests
                 Assert.Equal(1, host.World.Values.GetInt(PreferenceKeys.Music));
                 Assert.Equal(2, host.World.Values.GetInt(PreferenceKeys.MusicCheck));
                 Assert.False(Game.Audio.MusicManager.instance!.musicStatus);
+
+                host.World.FindFirst<SettingController>()!.BtnTapped("settingOpen");
+                Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));
             }
 
             using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data }))
