@@ -31,7 +31,7 @@ public sealed class WalkthroughTests : IDisposable
         game.Key("Escape");
         var home = game.WaitFor(Landmarks.IsMainMenu, "the main menu again");
         GameProcess.Keep(home, "walk-4-home");
-        Assert.DoesNotContain("error:", game.Output, StringComparison.Ordinal);
+        Assert.Empty(game.LoggedErrors);
     }
 
     public void Dispose()

@@ -18,6 +18,10 @@ public sealed class GameProcess : IDisposable
 
     public string Output => _output.ToString();
 
+    /// <summary>Lines the game itself logged as errors (other libraries' chatter is not counted).</summary>
+    public IReadOnlyList<string> LoggedErrors =>
+        [.. Output.Split('\n').Where(line => line.StartsWith("error: ", StringComparison.Ordinal))];
+
     private readonly System.Text.StringBuilder _output = new();
 
     public static GameProcess Start(string dataDir, params string[] arguments)
@@ -56,6 +60,15 @@ public sealed class GameProcess : IDisposable
         RealDesktop.Run("xdotool", "mouseup 1");
     }
 
+    /// <summary>Asks the window manager for a new window size.</summary>
+    public void Resize(int width, int height) => RealDesktop.Run("xdotool", $"windowsize --sync {_window} {width} {height}");
+
+    public void Minimize() => RealDesktop.Run("xdotool", $"windowminimize --sync {_window}");
+
+    public void Restore() => RealDesktop.Run("xdotool", $"windowactivate --sync {_window}");
+
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Presses a key in the window; the window is focused first, as a player's click would.</summary>
     public void Key(string key)
     {
@@ -86,11 +99,19 @@ public sealed class GameProcess : IDisposable
     public WindowPicture WaitFor(Func<WindowPicture, bool> check, string what, int timeoutMs = 15_000)
     {
         var watch = Stopwatch.StartNew();
-        WindowPicture picture;
         do
         {
-            picture = Capture();
-            if (check(picture))
+            // A window on its way back from being minimised cannot be captured for a moment.
+            WindowPicture? picture = null;
+            try
+            {
+                picture = Capture();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            if (picture is not null && check(picture))
             {
                 return picture;
             }

@@ -25,6 +25,57 @@ public static class RealDesktop
         }
     }
 
+    /// <summary>
+    /// A window manager on the display, for resizing and minimising: starts openbox when none runs.
+    /// Returns what to stop afterwards, if anything was started.
+    /// </summary>
+    public static IDisposable RequireWindowManager()
+    {
+        RequireDisplay();
+        if (Run("xprop", "-root _NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal))
+        {
+            return new Nothing();
+        }
+
+        if (Run("openbox", "--version").ExitCode == -1)
+        {
+            if (InCi)
+            {
+                throw new InvalidOperationException("CI must provide a window manager (openbox).");
+            }
+
+            Skip.If(true, "no window manager runs and openbox is not installed");
+        }
+
+        var openbox = Process.Start(new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        for (var i = 0; i < 50 && !Run("xprop", "-root _NET_SUPPORTING_WM_CHECK").Output.Contains("window id", StringComparison.Ordinal); i++)
+        {
+            Thread.Sleep(100);
+        }
+
+        return new Stopper(openbox);
+    }
+
+    private sealed class Nothing : IDisposable
+    {
+        public void Dispose()
+        {
+        }
+    }
+
+    private sealed class Stopper(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+
+            process.Dispose();
+        }
+    }
+
     public static void RequireSound()
     {
         var reason = Run("pactl", "info").ExitCode == 0 ? null : "no sound server answers (pactl info failed)";
@@ -132,10 +183,12 @@ public sealed class WindowPicture(int width, int height, byte[] rgb)
         var bytesPerLine = (int)Field(12);
         var (redMask, greenMask, blueMask) = (Field(14), Field(15), Field(16));
         var colors = (int)Field(19);
-        if (bitsPerPixel != 32)
+        if (bitsPerPixel is not (24 or 32))
         {
-            throw new InvalidDataException($"expected 32 bits per pixel, got {bitsPerPixel}");
+            throw new InvalidDataException($"expected 24 or 32 bits per pixel, got {bitsPerPixel}");
         }
+
+        var bytesPerPixel = bitsPerPixel / 8;
 
         var offset = headerSize + (colors * 12);
         var rgb = new byte[width * height * 3];
@@ -143,8 +196,10 @@ public sealed class WindowPicture(int width, int height, byte[] rgb)
         {
             for (var x = 0; x < width; x++)
             {
-                var span = dump.AsSpan(offset + (y * bytesPerLine) + (x * 4), 4);
-                var pixel = byteOrder == 0 ? BinaryPrimitives.ReadUInt32LittleEndian(span) : BinaryPrimitives.ReadUInt32BigEndian(span);
+                var span = dump.AsSpan(offset + (y * bytesPerLine) + (x * bytesPerPixel), bytesPerPixel);
+                var pixel = bytesPerPixel == 4
+                    ? (byteOrder == 0 ? BinaryPrimitives.ReadUInt32LittleEndian(span) : BinaryPrimitives.ReadUInt32BigEndian(span))
+                    : (byteOrder == 0 ? (uint)(span[0] | (span[1] << 8) | (span[2] << 16)) : (uint)((span[0] << 16) | (span[1] << 8) | span[2]));
                 var i = ((y * width) + x) * 3;
                 rgb[i] = Channel(pixel, redMask);
                 rgb[i + 1] = Channel(pixel, greenMask);

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Game.Tests.App;
+
+public sealed class NoDisplayTests
+{
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_its_own_code()
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path.Combine(Path.GetTempPath(), "ng-nodisplay-" + Guid.NewGuid().ToString("N")));
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+
+        using var game = Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000));
+
+        Assert.Equal(3, game.ExitCode);
+        Assert.Contains("no display", error.Result, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--level", "many")]
+    public void A_bad_command_line_is_explained_and_exits_with_code_two(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"));
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var game = Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000));
+
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("--help", error.Result, StringComparison.Ordinal);
+    }
+}

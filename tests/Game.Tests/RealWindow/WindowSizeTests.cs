@@ -1,0 +1,45 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.RealWindow;
+
+[Trait("Category", "RealWindow")]
+[Collection(RealWindowCollection.Name)]
+public sealed class WindowSizeTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-size-" + Guid.NewGuid().ToString("N"));
+
+    [SkippableFact]
+    public void The_scene_stays_laid_out_through_resizing_and_minimising()
+    {
+        using var manager = RealDesktop.RequireWindowManager();
+        using var game = GameProcess.Start(_data);
+        game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+
+        foreach (var (width, height) in new[] { (640, 480), (1152, 648), (600, 800), (1024, 768) })
+        {
+            game.Resize(width, height);
+            var picture = game.WaitFor(p => p.Width == width && p.Height == height && Landmarks.IsMainMenu(p), $"the main menu at {width}x{height}");
+            GameProcess.Keep(picture, $"size-{width}x{height}");
+        }
+
+        // Minimised, the window has no height for a while; back again, the layout must be whole.
+        game.Minimize();
+        Thread.Sleep(600);
+        Assert.False(game.HasExited, "the game ended while minimised:\n" + game.Output);
+        game.Restore();
+        var back = game.WaitFor(Landmarks.IsMainMenu, "the main menu after restoring");
+
+        var (x, y) = Landmarks.OnWindow(back, 512, 500);
+        game.Click(x, y);
+        game.WaitFor(Landmarks.IsLevelScreen, "the level screen after restoring");
+        Assert.Empty(game.LoggedErrors);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+}
