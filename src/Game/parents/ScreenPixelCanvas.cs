@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Platform;
+using Game.Scenes;
 using Platform;
 
 namespace Game.Parents;

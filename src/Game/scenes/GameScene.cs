@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.App;
 using Game.Audio;
 using Game.Effects;
-using Game.Platform;
 using Game.Questions;
 using Platform;
 using Platform.Audio;

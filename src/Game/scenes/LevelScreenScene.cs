@@ -1,5 +1,4 @@
 using Game.App;
-using Game.Platform;
 using Platform;
 using Platform.Rendering;
 using Platform.Scenes;

@@ -1,6 +1,5 @@
 using Game.App;
 using Game.Effects;
-using Game.Platform;
 using Platform;
 using Platform.Scenes;
 using Platform.Widgets;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.App;
 using Game.Parents;
-using Game.Platform;
 using Platform;
 using Platform.Audio;
 using Platform.Rendering;

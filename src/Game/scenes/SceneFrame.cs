@@ -1,7 +1,6 @@
 using Game.App;
 using Game.Audio;
 using Game.Effects;
-using Game.Platform;
 using Platform;
 using Platform.Audio;
 using Platform.Rendering;

@@ -5,7 +5,7 @@ namespace Game.Tests.App;
 public sealed class NoDisplayTests
 {
     [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_with_its_own_code()
+    public async Task Without_a_display_the_game_says_so_and_exits_with_its_own_code()
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"));
@@ -20,13 +20,13 @@ public sealed class NoDisplayTests
         Assert.True(game.WaitForExit(60_000));
 
         Assert.Equal(3, game.ExitCode);
-        Assert.Contains("no display", error.Result, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("no display", (await error), StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]
     [InlineData("--no-such-option")]
     [InlineData("--level", "many")]
-    public void A_bad_command_line_is_explained_and_exits_with_code_two(params string[] arguments)
+    public async Task A_bad_command_line_is_explained_and_exits_with_code_two(params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"));
@@ -41,6 +41,6 @@ public sealed class NoDisplayTests
         Assert.True(game.WaitForExit(60_000));
 
         Assert.Equal(2, game.ExitCode);
-        Assert.Contains("--help", error.Result, StringComparison.Ordinal);
+        Assert.Contains("--help", (await error), StringComparison.Ordinal);
     }
 }

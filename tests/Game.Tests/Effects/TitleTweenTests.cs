@@ -11,7 +11,7 @@ public sealed class TitleTweenTests
     {
         using var host = GameHost.Start();
         var title = host.Find(MainMenuScene.TitleName);
-        var home = Game.Platform.Layout.Px(512, 200).Y;
+        var home = Game.Scenes.Layout.Px(512, 200).Y;
         host.Advance(1);
         Assert.Equal(TitleTween.StartHeight, title.Position.Y, precision: 3);
 

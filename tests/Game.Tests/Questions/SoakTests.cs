@@ -14,7 +14,7 @@ public sealed class SoakTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ng-soak-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void Soak_of_play_all_stays_error_free_and_flat_in_memory_and_objects()
+    public async Task Soak_of_play_all_stays_error_free_and_flat_in_memory_and_objects()
     {
         var questions = int.TryParse(Environment.GetEnvironmentVariable("NUMBERGARDEN_SOAK_QUESTIONS"), out var n) ? n : 1500;
         var stats = Path.Combine(_folder, "soak.json");
@@ -42,7 +42,7 @@ public sealed class SoakTests : IDisposable
         Assert.True(soak.GetProperty("questions").GetInt32() >= questions);
         Assert.InRange(soak.GetProperty("objectGrowth").GetDouble(), -0.05, 0.05);
         Assert.InRange(soak.GetProperty("memoryGrowth").GetDouble(), -0.05, 0.05);
-        Assert.DoesNotContain("warning:", output.Result, StringComparison.Ordinal);
+        Assert.DoesNotContain("warning:", (await output), StringComparison.Ordinal);
     }
 
     public void Dispose()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Game.App;
-using Game.Platform;
+using Game.Scenes;
 using Platform;
 using Platform.Input;
 using Platform.Widgets;

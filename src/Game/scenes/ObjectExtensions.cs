@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Platform;
+namespace Game.Scenes;
 
 public static class ObjectExtensions
 {

@@ -3,7 +3,7 @@ using Platform;
 using Platform.Rendering;
 using Platform.Widgets;
 
-namespace Game.Platform;
+namespace Game.Scenes;
 
 /// <summary>Short builders for the objects scenes are made of.</summary>
 public static class Make

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Platform;
+namespace Game.Scenes;
 
 /// <summary>
 /// The scenes are laid out on a 1024 × 768 page of layout pixels, y down, that the screen scaler
