@@ -22,13 +22,18 @@ internal sealed class RaylibInput : IInputDevice
         (KeyboardKey.Down, Key.Down),
     ];
 
+    private readonly List<PointerSample> _samples = [];
+    private readonly List<char> _typed = [];
+    private PointerSample _last;
+
     /// <summary>
-    /// Keys pressed since the last frame, drained from raylib's queue by the window: a quick tap can
-    /// go down and up between two frames, which the key-state test would miss.
+    /// Keys pressed since the last frame. Raylib forgets a poll's events at the next poll, and the
+    /// window polls several times a frame so that a quick click is seen: every poll is read at once.
     /// </summary>
     public List<KeyboardKey> Pressed { get; } = [];
 
-    public void Poll(InputSnapshot snapshot)
+    /// <summary>Reads what raylib's last poll saw; called right after every poll.</summary>
+    public void Collect()
     {
         var down = IsMouseButtonDown(MouseButton.Left);
         var position = GetMousePosition();
@@ -38,7 +43,36 @@ internal sealed class RaylibInput : IInputDevice
             position = GetTouchPosition(0);
         }
 
-        snapshot.Samples.Add(new PointerSample(down, position));
+        var sample = new PointerSample(down, position);
+        if (sample != _last || _samples.Count == 0)
+        {
+            _samples.Add(sample);
+            _last = sample;
+        }
+
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            Pressed.Add(key);
+        }
+
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (c is > 0 and < 0x10000 && c != ' ')
+            {
+                _typed.Add((char)c);
+            }
+        }
+    }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        if (_samples.Count == 0)
+        {
+            _samples.Add(_last);
+        }
+
+        snapshot.Samples.AddRange(_samples);
+        _samples.Clear();
         snapshot.PointerInside = IsCursorOnScreen();
         foreach (var pressed in Pressed)
         {
@@ -52,13 +86,8 @@ internal sealed class RaylibInput : IInputDevice
         }
 
         Pressed.Clear();
-        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
-        {
-            if (c is > 0 and < 0x10000 && c != ' ')
-            {
-                snapshot.Typed.Add((char)c);
-            }
-        }
+        snapshot.Typed.AddRange(_typed);
+        _typed.Clear();
     }
 
     public static Vector2 Mouse => GetMousePosition();

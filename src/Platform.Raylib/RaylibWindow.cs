@@ -38,7 +38,9 @@ public sealed class RaylibWindow : IWindow, IScreen
     private int _lastHeight;
     private Func<bool>? _wantsPointer;
     private MouseCursor _cursor = MouseCursor.Default;
+    private static readonly TimeSpan PollStep = TimeSpan.FromMilliseconds(5);
     private DrawList? _lastFrame;
+    private bool _waited;
 
     private RaylibWindow(Log log, RaylibInput input)
     {
@@ -106,23 +108,24 @@ public sealed class RaylibWindow : IWindow, IScreen
             return;
         }
 
-        // After a drawn frame raylib has already polled input at its end.
-        if (!_drewLastFrame)
+        // After a drawn frame, or a wait, raylib has already polled input; otherwise poll now.
+        if (!_drewLastFrame && !_waited)
         {
             PollInputEvents();
+            _input.Collect();
         }
 
+        _waited = false;
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        for (var i = _input.Pressed.Count - 1; i >= 0; i--)
         {
+            var key = _input.Pressed[i];
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 // Alt+Enter is the window's; the game must not also see an Enter.
+                _input.Pressed.RemoveAt(i);
                 ToggleBorderlessWindowed();
-                continue;
             }
-
-            _input.Pressed.Add(key);
         }
 
         if (!IsWindowMinimized() && GetScreenWidth() > 0)
@@ -155,7 +158,33 @@ public sealed class RaylibWindow : IWindow, IScreen
         BeginDrawing();
         Render(frame);
         EndDrawing();
+        _input.Collect();
         _drewLastFrame = true;
+    }
+
+    /// <summary>Sleeps in short steps, polling between them, so no click or key is missed.</summary>
+    public void Wait(TimeSpan time)
+    {
+        if (!IsOpen)
+        {
+            Thread.Sleep(time);
+            return;
+        }
+
+        var end = DateTime.UtcNow + time;
+        while (true)
+        {
+            var left = end - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
+            {
+                break;
+            }
+
+            Thread.Sleep(left < PollStep ? left : PollStep);
+            PollInputEvents();
+            _input.Collect();
+            _waited = true;
+        }
     }
 
     public void Keep()
@@ -188,6 +217,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         var ok = ExportImage(image, full);
         UnloadImage(image);
         EndDrawing();
+        _input.Collect();
         _drewLastFrame = true;
         return ok;
     }

@@ -110,7 +110,7 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
         var remaining = end - clock.Elapsed.TotalSeconds;
         if (remaining > 0.002)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+            window.Wait(TimeSpan.FromSeconds(remaining - 0.001));
         }
 
         while (clock.Elapsed.TotalSeconds < end)

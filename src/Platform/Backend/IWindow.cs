@@ -18,6 +18,12 @@ public interface IWindow : IDisposable
 
     /// <summary>Writes the last presented frame as a PNG.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>
+    /// Waits until the next frame is due, still listening to the mouse and keys, so a click shorter
+    /// than a frame is not lost. The default just sleeps.
+    /// </summary>
+    void Wait(TimeSpan time) => Thread.Sleep(time);
 }
 
 /// <summary>How a loop is run: its clock, its limits and what it reports.</summary>
