@@ -22,6 +22,14 @@ public sealed class WindowSizeTests : IDisposable
             GameProcess.Keep(picture, $"size-{width}x{height}");
         }
 
+        // Fullscreen and back: the layout follows, and the window returns to its size.
+        var screen = RealDesktop.ScreenSize();
+        game.Key("F11");
+        var full = game.WaitFor(p => p.Width == screen.Width && p.Height == screen.Height && Landmarks.IsMainMenu(p), "the main menu filling the screen");
+        GameProcess.Keep(full, "size-fullscreen");
+        game.Key("F11");
+        game.WaitFor(p => p.Width == 1024 && p.Height == 768 && Landmarks.IsMainMenu(p), "the main menu back in its window");
+
         // Minimised, the window has no height for a while; back again, the layout must be whole.
         game.Minimize();
         Thread.Sleep(600);

@@ -95,6 +95,15 @@ public static class RealDesktop
         }
     }
 
+    /// <summary>The size of the display's screen, from xdpyinfo.</summary>
+    public static (int Width, int Height) ScreenSize()
+    {
+        var output = Run("xdpyinfo", string.Empty).Output;
+        var line = output.Split('\n').First(l => l.TrimStart().StartsWith("dimensions:", StringComparison.Ordinal));
+        var size = line.Split(':', 2)[1].Trim().Split(' ')[0].Split('x');
+        return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Runs a tool and returns its exit code and output; a missing tool gives -1.</summary>
     public static (int ExitCode, string Output) Run(string tool, string arguments, int timeoutMs = 10_000)
     {
