@@ -13,5 +13,7 @@ public sealed class HeadlessAssets : IAssetLoader
         }
     }
 
-    public FontAsset? LoadFont(string path, string file) => FontAsset.Synthetic(path);
+    /// <summary>The font's real advances when its file can be read, so text fits as it will on screen.</summary>
+    public FontAsset? LoadFont(string path, string file) =>
+        (File.Exists(file) ? TrueTypeMetrics.Load(path, File.ReadAllBytes(file)) : null) ?? FontAsset.Synthetic(path);
 }

@@ -224,7 +224,7 @@ public static class ParentsArea
             Color = Ink,
             DigitsOnly = true,
             MaxLength = 4,
-            Size = Layout.Size(300, 84),
+            Size = Layout.Size(300, 96),
             SortingOrder = GateLayer + 3,
         };
         var keypad = new GateKeypad { input = input };
@@ -249,7 +249,7 @@ public static class ParentsArea
                 Card("GateCard", assets, Layout.Px(512, 386), Layout.Size(640, 700), GateLayer + 1),
                 Make.Label("GateTitle", assets.TitleFont, "Grown-ups only", Layout.Px(512, 94), Layout.Size(420, 60), 46, Heading, GateLayer + 2),
                 Make.Label("GatePrompt", assets.BodyFont, "Type the year you were born", Layout.Px(512, 148), Layout.Size(520, 40), 28, Ink, GateLayer + 2),
-                Make.Shape("YearField", Layout.Px(512, 216), Layout.Size(300, 84), Color.White, 0.2f, GateLayer + 2),
+                Make.Shape("YearField", Layout.Px(512, 216), Layout.Size(300, 96), Color.White, 0.2f, GateLayer + 2),
                 new GameObject(GateInputName, Layout.Px(512, 216)) { Components = [input] },
                 Make.Button(GateCloseName, assets.Picture("pictures/buttons/close"), Layout.Px(786, 94), Layout.Size(96), () => self!.closeTapped(), GateLayer + 2),
                 .. keys,
