@@ -21,6 +21,8 @@ public static class LevelScreenScene
         (0, "pictures/levels/all", "Play all", 722, 555),
     ];
 
+    public const string LastLevelMarkName = "LastLevelMark";
+
     public static string ButtonName(int level) => $"Level{level}Button";
 
     public static SceneDefinition Build(GameAssets assets)
@@ -37,6 +39,14 @@ public static class LevelScreenScene
                     Make.Label("Heading", assets.TitleFont, "Let's play!", Layout.Px(512, 88), Layout.Size(560, 90), 72, new Color(255, 255, 255), Layers.Interface)
                         .With<TextView>(t => t.Shadow = new Color(90, 60, 140, 160)),
                     SceneFrame.HomeButton(assets, 72, 72),
+                    new GameObject(LastLevelMarkName)
+                    {
+                        Components =
+                        [
+                            new ShapeView { Size = Layout.Size(224, 224), CornerRadius = 0.42f, Color = new Color(255, 255, 255, 150), SortingOrder = Layers.Interface - 1 },
+                            new LastLevelMark(),
+                        ],
+                    },
                     .. Levels.SelectMany(l => LevelButton(assets, l.Level, l.Picture, l.Caption, l.X, l.Y)),
                 ]),
             ],
@@ -47,6 +57,7 @@ public static class LevelScreenScene
     {
         var progress = new ProgressBtnScript();
         yield return Make.Button(ButtonName(level), assets.Picture(picture), Layout.Px(x, y), Layout.Size(196), () => progress.selectGame(level), Layers.Interface, progress);
-        yield return Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Px(x, y + 118), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface);
+        yield return Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Px(x, y + 118), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface)
+            .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210));
     }
 }
