@@ -396,7 +396,7 @@ internal static class Bench
         }
 
         return $"Machine: {Environment.ProcessorCount} cores ({cpu}){memory}; GL: {renderer ?? "renderer not reported"}{(o.SoftwareGl ? " (software asked for)" : string.Empty)}; {screen}; {sound}; " +
-            $".NET {Environment.Version}; {o.Runs} runs of each, medians; CPU window {o.Settle:0.#}–{o.Settle + o.CpuSeconds:0.#} s after start.";
+            $".NET {Environment.Version}; {o.Runs} run(s) of each, medians; CPU window {o.Settle:0.#}–{o.Settle + o.CpuSeconds:0.#} s after start.";
     }
 
     private static void WriteJson(string path, string machine, Dictionary<string, List<RunResult>> results)
@@ -444,15 +444,24 @@ internal static class Bench
         return File.Exists(launcher) ? launcher : null;
     }
 
+    // The build's own output goes to the error stream, so standard output holds only the table.
     private static int Exec(string program, string[] args)
     {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
         }
 
         using var process = Process.Start(info)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line && (line.Contains(": error ", StringComparison.Ordinal) || line.Contains(": warning ", StringComparison.Ordinal)))
+            {
+                Console.Error.WriteLine(line);
+            }
+        };
+        process.BeginOutputReadLine();
         process.WaitForExit();
         return process.ExitCode;
     }
