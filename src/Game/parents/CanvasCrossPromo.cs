@@ -128,8 +128,18 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
     }
 
     /// <summary>The text of member <paramref name="type"/> of the catalogue's entry <paramref name="name"/>, or null.</summary>
-    public string? getItem(string name, string type) =>
-        itemData?[name] is JsonObject entry && entry[type] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+    public string? getItem(string name, string type)
+    {
+        try
+        {
+            return itemData?[name] is JsonObject entry && entry[type] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON no string can hold (an escaped lone surrogate in a name or a text): as good as absent.
+            return null;
+        }
+    }
 
     public void Update(float deltaTime)
     {
@@ -176,8 +186,9 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
     protected override void OnDisable() => Bus.unsubscribe(GameMessages.OnGoToLink, OnGoToLink);
 
+    // The opener's own rule as well: a link it would refuse must not cost a parent the gate.
     private static bool IsWebAddress(string link) =>
-        Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0;
+        Platform.Services.LinkPolicy.IsAllowed(link, out _) && Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0;
 
     /// <summary>Reads the catalogue's version; false when the text is not a catalogue.</summary>
     private static bool TryParse(string text, out JsonObject? root, out string version)
@@ -186,23 +197,25 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         version = string.Empty;
         try
         {
-            root = JsonNode.Parse(text) as JsonObject;
+            // Repeated names are refused here; left in, they would throw when a member is first looked up.
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject;
+            switch (root?["lastNetworkUpdate"])
+            {
+                case JsonValue value when value.TryGetValue<string>(out var s):
+                    version = s;
+                    return true;
+                case JsonNode node:
+                    version = node.ToJsonString();
+                    return true;
+                default:
+                    return false;
+            }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a name or the version no string can hold.
+            root = null;
             return false;
-        }
-
-        switch (root?["lastNetworkUpdate"])
-        {
-            case JsonValue value when value.TryGetValue<string>(out var s):
-                version = s;
-                return true;
-            case JsonNode node:
-                version = node.ToJsonString();
-                return true;
-            default:
-                return false;
         }
     }
 

@@ -88,7 +88,8 @@ public abstract class JsonStore<T>
                 }
             }
         }
-        catch (JsonException e)
+        // An escaped lone surrogate in a name or a string is valid JSON but no string: reading it throws InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             _values.Clear();
             _log.Warning($"{Path.GetFileName(_path)} is damaged ({e.Message}); it is kept as {Path.GetFileName(_path)}.damaged and defaults are used.");
