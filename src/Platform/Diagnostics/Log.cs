@@ -132,5 +132,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer.WriteLine($"{entry.Time,9:0.000} {level} {entry.Message}");
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // On a full disk the last buffered lines cannot land; the game must still close cleanly.
+        }
+    }
 }

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Game.Tests.Robustness;
+
+/// <summary>A program beside the tests run in its own process (dotnet X.dll), its output gathered line by line.</summary>
+internal sealed class ChildProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = [];
+    private readonly TaskCompletionSource _firstLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private ChildProcess(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, e) => Append(e.Data, stdout: true);
+        process.ErrorDataReceived += (_, e) => Append(e.Data, stdout: false);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int ExitCode => _process.ExitCode;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    public string Output => string.Join('\n', Lines);
+
+    public static ChildProcess Start(string dll, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return new ChildProcess(Process.Start(start)!);
+    }
+
+    /// <summary>The saver, writing generations from <paramref name="first"/> on into the folder.</summary>
+    public static ChildProcess Saver(string data, int first) =>
+        Start("Saver.dll", data, first.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The game itself without a window, for a number of frames.</summary>
+    public static ChildProcess Game(string data, int frames, string promoUrl) =>
+        Start("NumberGarden.dll", "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--promo-url", promoUrl);
+
+    /// <summary>Waits for the first line on standard output, or for the process to end.</summary>
+    public async Task<bool> FirstLineAsync(TimeSpan limit)
+    {
+        var exited = _process.WaitForExitAsync();
+        var first = await Task.WhenAny(_firstLine.Task, exited, Task.Delay(limit)).ConfigureAwait(false);
+        return first == _firstLine.Task;
+    }
+
+    /// <summary>SIGKILL on Unix: no handler, no flush, no finally runs in the child.</summary>
+    public async Task KillAsync()
+    {
+        _process.Kill();
+        await _process.WaitForExitAsync().ConfigureAwait(false);
+    }
+
+    public async Task<bool> ExitAsync(TimeSpan limit)
+    {
+        using var timeout = new CancellationTokenSource(limit);
+        try
+        {
+            await _process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+
+        _process.Dispose();
+    }
+
+    private void Append(string? line, bool stdout)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_lines)
+        {
+            _lines.Add(stdout ? line : "stderr: " + line);
+        }
+
+        if (stdout)
+        {
+            _firstLine.TrySetResult();
+        }
+    }
+}
