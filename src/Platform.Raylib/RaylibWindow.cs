@@ -39,6 +39,9 @@ public sealed class RaylibWindow : IWindow, IScreen
     private Func<bool>? _wantsPointer;
     private MouseCursor _cursor = MouseCursor.Default;
     private static readonly TimeSpan PollStep = TimeSpan.FromMilliseconds(5);
+    private readonly FrameDamage _damage = new();
+    private (byte R, byte G, byte B)? _marker;
+    private int _parity;
     private DrawList? _lastFrame;
     private bool _waited;
 
@@ -156,10 +159,76 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         BeginDrawing();
-        Render(frame);
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (!BufferHoldsLastFrame())
+        {
+            _damage.Invalidate();
+        }
+
+        _damage.Compute(frame.Commands, width, height);
+        if (_damage.Full)
+        {
+            Render(frame);
+        }
+        else
+        {
+            foreach (var rect in _damage.Rects)
+            {
+                BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+                Render(frame, rect);
+                EndScissorMode();
+            }
+        }
+
+        MarkFrame(height);
+        _damage.Remember(frame.Commands);
         EndDrawing();
         _input.Collect();
         _drewLastFrame = true;
+        RepaintedFrames += _damage.Full ? 1 : 0;
+        PartialFrames += _damage.Full ? 0 : 1;
+    }
+
+    /// <summary>A pixel of the back buffer as the last frame left it (screen coordinates), for tests; null without the probe.</summary>
+    internal (byte R, byte G, byte B)? ReadPixel(int x, int y) =>
+        IsOpen && GlPixelProbe.IsAvailable ? GlPixelProbe.Read(x, GetScreenHeight() - 1 - y) : null;
+
+    /// <summary>Frames painted whole, and frames where only what changed was repainted.</summary>
+    public long RepaintedFrames { get; private set; }
+
+    public long PartialFrames { get; private set; }
+
+    // Software renderers keep the back buffer's pixels from one frame to the next, and then a
+    // frame need only repaint what changed; other drivers may hand back an older or blank buffer.
+    // One pixel carries the frame's parity in its lowest blue bit, and the next frame trusts the
+    // buffer only when it finds that pixel exactly as it was left.
+    private bool BufferHoldsLastFrame()
+    {
+        if (!GlPixelProbe.IsAvailable || _marker is not { } expected)
+        {
+            return false;
+        }
+
+        return GlPixelProbe.Read(0, 0) == expected;
+    }
+
+    private void MarkFrame(int height)
+    {
+        if (!GlPixelProbe.IsAvailable)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var (r, g, b) = GlPixelProbe.Read(0, 0);
+        _parity ^= 1;
+        var marked = (r, g, (byte)((b & 0xFE) | _parity));
+        Rlgl.DisableColorBlend();
+        DrawRectangle(0, height - 1, 1, 1, new RColor(marked.r, marked.g, marked.Item3, (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _marker = marked;
     }
 
     /// <summary>Sleeps in short steps, polling between them, so no click or key is missed.</summary>
@@ -208,6 +277,8 @@ public sealed class RaylibWindow : IWindow, IScreen
 
         BeginDrawing();
         Render(last);
+        _damage.Invalidate();
+        _marker = null;
 
         // Draws are batched until the frame ends; flush them so the pixels are really there to read.
         Rlgl.DrawRenderBatchActive();
@@ -243,7 +314,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         IsOpen = false;
     }
 
-    private void Render(DrawList frame)
+    private void Render(DrawList frame, DamageRect? only = null)
     {
         _lastFrame = frame;
         ClearBackground(ToRaylib(frame.Background));
@@ -252,6 +323,15 @@ public sealed class RaylibWindow : IWindow, IScreen
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            if (only is { } rect)
+            {
+                var (left, top, right, bottom) = FrameDamage.Bounds(c);
+                if (!rect.Intersects(left, top, right, bottom))
+                {
+                    continue;
+                }
+            }
+
             var wantSilhouette = c.Kind == DrawKind.Sprite && c.Mode == SpriteMode.Silhouette && _hasSilhouette;
             if (wantSilhouette != inSilhouette)
             {

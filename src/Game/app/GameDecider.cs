@@ -55,8 +55,9 @@ public sealed class GameDecider : Component
     public void decideWhichGame()
     {
         QuestionAnswerAudio.resetStopCondition();
-        foreach (var board in objectsOfGame)
+        for (var i = 0; i < objectsOfGame.Count; i++)
         {
+            var board = objectsOfGame[i];
             board.SetActive(false);
         }
 
@@ -70,8 +71,9 @@ public sealed class GameDecider : Component
         World.Random.InitState(unchecked((int)World.Clock.NowTicks));
         randomGame = MainAppManager.Instance?.levelNumber ?? -1;
         gameboard.SetActive(true);
-        foreach (var board in objectsOfGame)
+        for (var i = 0; i < objectsOfGame.Count; i++)
         {
+            var board = objectsOfGame[i];
             board.SetActive(false);
         }
 

@@ -32,9 +32,11 @@ public sealed class ScreenPixelCanvas : Component, IUpdatable
         var camera = World.MainCamera?.Owner.Position ?? Vector3.Zero;
         Owner.Position = new Vector3(camera.X, camera.Y - (height / 200f), Owner.Position.Z);
 
+        // Indexing, not foreach: enumerating through the interface would allocate every frame.
         var fit = MathF.Min(width / Layout.Width, height / Layout.Height);
-        foreach (var (body, lift) in Bodies)
+        for (var i = 0; i < Bodies.Count; i++)
         {
+            var (body, lift) = Bodies[i];
             body.LocalScale = new Vector3(100f * fit, 100f * fit, 1f);
             body.LocalPosition = new Vector3(0f, lift * fit, 0f);
         }

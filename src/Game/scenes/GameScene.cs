@@ -241,7 +241,7 @@ public static class GameScene
     {
         var shadow = new GameObject("Shadow", Layout.Px(512, 300))
         {
-            Components = [new SpriteView(null, Layout.Size(230)) { SortingOrder = Layers.Pieces, Mode = SpriteMode.Silhouette, Tint = new Color(58, 52, 92, 230) }],
+            Components = [new SpriteView(null, Layout.Size(150)) { SortingOrder = Layers.Pieces, Mode = SpriteMode.Silhouette, Tint = new Color(58, 52, 92, 230) }],
         };
         var pieces = Enumerable.Range(0, 4)
             .Select(i => Piece($"ShapePiece{i}", Layout.Px(287 + (i * 150), 592), 140, null, new DragMatching()))

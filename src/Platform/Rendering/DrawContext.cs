@@ -88,8 +88,11 @@ public sealed class DrawContext
         });
     }
 
-    /// <summary>Adds one line of text; x and y are the screen position of the line's top-left corner.</summary>
-    public void AddText(GameObject owner, FontAsset font, TextRun run, float screenX, float screenY, float fontPixels, Color color, int layer, float depth)
+    /// <summary>
+    /// Adds one line of text; x and y are the screen position of the line's top-left corner, and
+    /// width its measured width in screen pixels (the renderer repaints only the area it covers).
+    /// </summary>
+    public void AddText(GameObject owner, FontAsset font, TextRun run, float screenX, float screenY, float fontPixels, Color color, int layer, float depth, float width)
     {
         _list.Add(new DrawCommand
         {
@@ -98,6 +101,8 @@ public sealed class DrawContext
             Text = run,
             X = screenX,
             Y = screenY,
+            Width = width,
+            Height = fontPixels * 1.25f,
             Size = fontPixels,
             Tint = color,
             Owner = owner,

@@ -126,7 +126,7 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
         var top = center.Y - (pixels / 2f);
         if (run.Text.Length > 0)
         {
-            context.AddText(Owner, font, run, center.X - (width / 2f), top, pixels, showPlaceholder ? PlaceholderColor : Color, SortingOrder, depth);
+            context.AddText(Owner, font, run, center.X - (width / 2f), top, pixels, showPlaceholder ? PlaceholderColor : Color, SortingOrder, depth, width);
         }
 
         if (Focused && _blink % 1f < 0.5f)

@@ -193,10 +193,10 @@ public sealed class TextView : Component, IDrawable
             if (Shadow is { } shadow)
             {
                 var offset = MathF.Max(1f, fontPixels * 0.05f);
-                context.AddText(Owner, font, _lines[i], x + offset, y + offset, fontPixels, shadow, SortingOrder, depth);
+                context.AddText(Owner, font, _lines[i], x + offset, y + offset, fontPixels, shadow, SortingOrder, depth, width);
             }
 
-            context.AddText(Owner, font, _lines[i], x, y, fontPixels, _color, SortingOrder, depth);
+            context.AddText(Owner, font, _lines[i], x, y, fontPixels, _color, SortingOrder, depth, width);
         }
     }
 

@@ -61,6 +61,45 @@ public sealed class RaylibWindowTests(RealDevices devices, ITestOutputHelper out
         Assert.Equal(0, real.Log.ErrorCount);
     }
 
+    [RealWindowFact]
+    public void A_moving_square_leaves_no_trail_when_only_the_changed_parts_are_repainted()
+    {
+        devices.EnsureDisplay();
+        var scene = new SceneDefinition("Moving")
+        {
+            Objects =
+            [
+                new GameObject("Camera", new Vector3(0f, 0f, -10f)) { Components = [new Camera { Background = Sky }] },
+                new GameObject("Still", new Vector3(0f, 2f, 0f)) { Components = [Box(Blue, 1f)] },
+                new GameObject("Mover", new Vector3(-3f, -1f, 0f)) { Components = [Box(Red, 1f)] },
+            ],
+        };
+        using var real = new RaylibWorld(scene);
+        var window = real.Backend.Window;
+        var mover = real.World.Find("Mover")!;
+        var loop = new FrameLoop(real.World, window, new LoopOptions { MaxFrames = 40, FixedStep = 1.0 / 30.0 });
+        loop.FrameDone += frame => mover.LocalPosition = new Vector3(-3f + (frame * 0.15f), -1f, 0f);
+
+        loop.Run();
+
+        var view = real.World.DrawList.View;
+        AssertBackBuffer(window, view, new Vector2(mover.Position.X, mover.Position.Y), Red, "the square where it is now");
+        AssertBackBuffer(window, view, new Vector2(-3f, -1f), Sky, "where the square started");
+        AssertBackBuffer(window, view, new Vector2(-1f, -1f), Sky, "where the square passed by");
+        AssertBackBuffer(window, view, new Vector2(0f, 2f), Blue, "the square that never moved");
+        output.WriteLine($"{window.PartialFrames} frames repainted in part, {window.RepaintedFrames} whole");
+    }
+
+    private static void AssertBackBuffer(Platform.Raylib.RaylibWindow window, View view, Vector2 world, Color expected, string what)
+    {
+        var screen = view.WorldToScreen(world);
+        var pixel = window.ReadPixel((int)screen.X, (int)screen.Y);
+        Assert.NotNull(pixel);
+        var (r, g, b) = pixel.Value;
+        var close = Math.Abs(r - expected.R) <= 4 && Math.Abs(g - expected.G) <= 4 && Math.Abs(b - expected.B) <= 4;
+        Assert.True(close, $"{what} is ({r}, {g}, {b}), expected {expected}");
+    }
+
     private static ShapeView Box(Color color, float size) =>
         new() { Size = new Vector2(size, size), CornerRadius = 0f, Color = color };
 

@@ -46,8 +46,9 @@ public sealed class Counting : Component
         instruction.Text = "Find " + number + " " + noun;
         QuestionAnswerAudio.queQuestion("counting", number, noun);
         StartSequence(QuestionAnswerAudio.playQuestion());
-        foreach (var numberObject in numberObjects)
+        for (var i = 0; i < numberObjects.Count; i++)
         {
+            var numberObject = numberObjects[i];
             numberObject.SetActive(false);
         }
 
@@ -89,8 +90,9 @@ public sealed class Counting : Component
         yield return Wait.Seconds(1);
         Bus.publish(this, GameMessages.CorrectAnswer, 1);
         yield return Wait.Seconds(2);
-        foreach (var cat in cats)
+        for (var i = 0; i < cats.Count; i++)
         {
+            var cat = cats[i];
             cat.GetRequiredComponent<ButtonView>().RemoveAllTapHandlers();
         }
 

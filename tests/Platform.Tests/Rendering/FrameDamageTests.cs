@@ -1,0 +1,106 @@
+using Platform.Rendering;
+
+namespace Platform.Tests.Rendering;
+
+public sealed class FrameDamageTests
+{
+    private const int Width = 1024;
+    private const int Height = 768;
+
+    [Fact]
+    public void The_first_frame_and_a_new_screen_size_are_repainted_whole()
+    {
+        var damage = new FrameDamage();
+        DrawCommand[] frame = [Sprite(100, 100, 50)];
+
+        damage.Compute(frame, Width, Height);
+        Assert.True(damage.Full);
+
+        damage.Remember(frame);
+        damage.Compute(frame, Width + 10, Height);
+        Assert.True(damage.Full);
+    }
+
+    [Fact]
+    public void An_unchanged_frame_repaints_nothing()
+    {
+        var damage = Warm([Sprite(512, 384, 1024), Sprite(100, 100, 50)]);
+
+        damage.Compute([Sprite(512, 384, 1024), Sprite(100, 100, 50)], Width, Height);
+
+        Assert.False(damage.Full);
+        Assert.Empty(damage.Rects);
+    }
+
+    [Fact]
+    public void A_moved_sprite_repaints_both_where_it_was_and_where_it_is()
+    {
+        var damage = Warm([Sprite(512, 384, 1024), Sprite(100, 100, 50)]);
+
+        damage.Compute([Sprite(512, 384, 1024), Sprite(300, 500, 50)], Width, Height);
+
+        Assert.False(damage.Full);
+        Assert.True(Covers(damage, 100, 100) && Covers(damage, 76, 76) && Covers(damage, 124, 124));
+        Assert.True(Covers(damage, 300, 500));
+        Assert.False(Covers(damage, 700, 300));
+        Assert.True(Area(damage) < Width * Height / 10);
+    }
+
+    [Fact]
+    public void Sprites_appearing_and_vanishing_mark_only_their_own_places()
+    {
+        var damage = Warm([Sprite(512, 384, 1024), Sprite(100, 100, 50), Sprite(900, 700, 40)]);
+
+        // A burst adds three particles in the middle of the list and the last sprite goes away.
+        damage.Compute([Sprite(512, 384, 1024), Sprite(400, 400, 10), Sprite(410, 400, 10), Sprite(420, 400, 10), Sprite(100, 100, 50)], Width, Height);
+
+        Assert.False(damage.Full);
+        Assert.True(Covers(damage, 410, 400));
+        Assert.True(Covers(damage, 900, 700));
+        Assert.False(Covers(damage, 100, 100));
+    }
+
+    [Fact]
+    public void A_change_over_most_of_the_screen_is_repainted_whole()
+    {
+        var damage = Warm([Sprite(512, 384, 1024)]);
+
+        damage.Compute([Sprite(512, 384, 1024) with { Tint = new Color(10, 20, 30) }], Width, Height);
+
+        Assert.True(damage.Full);
+    }
+
+    [Fact]
+    public void A_turned_sprite_repaints_the_circle_it_can_reach()
+    {
+        var damage = Warm([Sprite(500, 400, 100)]);
+
+        damage.Compute([Sprite(500, 400, 100) with { Rotation = 30f }], Width, Height);
+
+        Assert.True(Covers(damage, 500 + 68, 400));
+        Assert.True(Covers(damage, 500, 400 - 68));
+    }
+
+    private static FrameDamage Warm(DrawCommand[] first)
+    {
+        var damage = new FrameDamage();
+        damage.Compute(first, Width, Height);
+        damage.Remember(first);
+        return damage;
+    }
+
+    private static DrawCommand Sprite(float x, float y, float size) => new()
+    {
+        Kind = DrawKind.Sprite,
+        X = x,
+        Y = y,
+        Width = size,
+        Height = size * 0.75f,
+        Tint = Color.White,
+    };
+
+    private static bool Covers(FrameDamage damage, int x, int y) =>
+        damage.Rects.Any(r => x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height);
+
+    private static long Area(FrameDamage damage) => damage.Rects.Sum(r => (long)r.Width * r.Height);
+}
