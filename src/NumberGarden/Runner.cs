@@ -61,7 +61,8 @@ internal static class Runner
         else
         {
             var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
-            backend = RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime);
+            var splash = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "title.png");
+            backend = RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime, splash);
             if (!backend.Window.IsOpen)
             {
                 Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
@@ -130,6 +131,7 @@ internal static class Runner
         {
             ["frames"] = stats.Frames,
             ["firstFrameMs"] = Math.Round(stats.FirstFrameMs, 1),
+            ["firstSceneFrameMs"] = Math.Round(stats.FirstSceneFrameMs, 1),
             ["frameMs"] = new JsonObject
             {
                 ["p50"] = Math.Round(stats.Percentile(50), 3),

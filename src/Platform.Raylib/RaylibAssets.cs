@@ -20,6 +20,10 @@ internal sealed class RaylibAssets : IAssetLoader
         }
     }
 
+    /// <summary>
+    /// The font's measures come from its file at once; its glyphs are rasterised when text in it is
+    /// first drawn, so the fonts a screen does not show cost nothing at start.
+    /// </summary>
     public FontAsset? LoadFont(string path, string file)
     {
         if (!File.Exists(file))
@@ -27,34 +31,33 @@ internal sealed class RaylibAssets : IAssetLoader
             return null;
         }
 
+        var metrics = TrueTypeMetrics.Load(path, File.ReadAllBytes(file), FontBaseSize);
+        return metrics is null ? null : new FontAsset(path, metrics.BaseSize, Advances(metrics), metrics.Advance('?')) { File = file, SpacingPerPixel = 0.02f };
+    }
+
+    /// <summary>Rasterises a font's glyphs, or null when raylib cannot read the file.</summary>
+    public static Font? Rasterise(string file)
+    {
         var font = LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
         if (!IsFontValid(font) || font.GlyphCount == 0)
         {
             return null;
         }
 
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var advances = new float[0x2030];
-        var fallback = 0f;
-        unsafe
-        {
-            for (var i = 0; i < font.GlyphCount; i++)
-            {
-                var glyph = font.Glyphs[i];
-                var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
-                if (glyph.Value >= 0 && glyph.Value < advances.Length)
-                {
-                    advances[glyph.Value] = advance;
-                }
+        // Plain smoothing: building mipmaps on the graphics side costs a software renderer more at
+        // start than the slight softness of small text is worth.
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
 
-                if (glyph.Value == '?')
-                {
-                    fallback = advance;
-                }
-            }
+    private static float[] Advances(FontAsset metrics)
+    {
+        var advances = new float[0x2030];
+        foreach (var code in Codepoints)
+        {
+            advances[code] = metrics.Advance((char)code);
         }
 
-        return new FontAsset(path, font.BaseSize, advances, fallback > 0 ? fallback : FontBaseSize * 0.5f, font) { SpacingPerPixel = 0.02f };
+        return advances;
     }
 }

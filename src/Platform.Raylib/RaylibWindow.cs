@@ -64,7 +64,7 @@ public sealed class RaylibWindow : IWindow, IScreen
     internal RaylibInput Input => _input;
 
     /// <summary>Opens the window, or returns one with <see cref="IsOpen"/> false and a log line.</summary>
-    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile)
+    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile, string? splashFile = null)
     {
         var window = new RaylibWindow(log, new RaylibInput());
         if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsMacOS())
@@ -94,12 +94,15 @@ public sealed class RaylibWindow : IWindow, IScreen
             UnloadImage(icon);
         }
 
+        window.ShowSplash(splashFile);
         window._silhouette = LoadShaderFromMemory(null!, SilhouetteShader);
         window._hasSilhouette = IsShaderValid(window._silhouette);
         window._lastWidth = GetScreenWidth();
         window._lastHeight = GetScreenHeight();
         return window;
     }
+
+    public DateTime? FirstShownAt { get; private set; }
 
     /// <summary>Lets the window show a pointing hand when the pointer is over something to tap.</summary>
     public void WatchPointer(Func<bool> overButton) => _wantsPointer = overButton;
@@ -229,6 +232,30 @@ public sealed class RaylibWindow : IWindow, IScreen
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         _marker = marked;
+    }
+
+    // The game takes a moment to build its first scene: show the sky and the title at once, so the
+    // window never sits empty on a slow machine.
+    private void ShowSplash(string? file)
+    {
+        BeginDrawing();
+        ClearBackground(new RColor(150, 215, 245, 255));
+        if (file is not null && File.Exists(file))
+        {
+            var title = LoadTexture(file);
+            if (IsTextureValid(title))
+            {
+                SetTextureFilter(title, TextureFilter.Bilinear);
+                var scale = MathF.Min(GetScreenWidth() * 0.7f / title.Width, GetScreenHeight() * 0.3f / title.Height);
+                var size = new Vector2(title.Width * scale, title.Height * scale);
+                var at = new Vector2((GetScreenWidth() - size.X) / 2f, (GetScreenHeight() - size.Y) / 2f);
+                DrawTexturePro(title, new Rectangle(0, 0, title.Width, title.Height), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, RColor.White);
+                _textures.Add(title);
+            }
+        }
+
+        EndDrawing();
+        FirstShownAt = DateTime.Now;
     }
 
     /// <summary>Sleeps in short steps, polling between them, so no click or key is missed.</summary>
@@ -390,7 +417,17 @@ public sealed class RaylibWindow : IWindow, IScreen
 
     private static unsafe void DrawTextRun(in DrawCommand c)
     {
-        if (c.Font?.Native is not Font font || c.Text is not { } run)
+        if (c.Font is not { } asset || c.Text is not { } run)
+        {
+            return;
+        }
+
+        if (asset.Native is null && asset.File is { } file)
+        {
+            asset.Native = RaylibAssets.Rasterise(file) is { } loaded ? loaded : false;
+        }
+
+        if (asset.Native is not Font font)
         {
             return;
         }

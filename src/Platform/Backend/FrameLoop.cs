@@ -61,7 +61,9 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
                 if (!presentedOnce)
                 {
                     presentedOnce = true;
-                    Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    using var process = Process.GetCurrentProcess();
+                    Stats.FirstFrameMs = ((window.FirstShownAt ?? DateTime.Now) - process.StartTime).TotalMilliseconds;
+                    Stats.FirstSceneFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
                 }
             }
             else
@@ -139,7 +141,11 @@ public sealed class RunStats
 
     public long Presented { get; set; }
 
+    /// <summary>From the process's start to the first frame on screen (a splash counts).</summary>
     public double FirstFrameMs { get; set; }
+
+    /// <summary>From the process's start to the first frame of the game's own scene.</summary>
+    public double FirstSceneFrameMs { get; set; }
 
     public double SteadyAllocatedBytesPerFrame { get; set; }
 

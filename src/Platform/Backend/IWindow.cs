@@ -19,6 +19,9 @@ public interface IWindow : IDisposable
     /// <summary>Writes the last presented frame as a PNG.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>When the window showed its first frame of its own accord (a splash), if it did.</summary>
+    DateTime? FirstShownAt => null;
+
     /// <summary>
     /// Waits until the next frame is due, still listening to the mouse and keys, so a click shorter
     /// than a frame is not lost. The default just sleeps.

@@ -23,6 +23,9 @@ public sealed class FontAsset
     /// <summary>Extra pixels between letters, per pixel of font size.</summary>
     public float SpacingPerPixel { get; init; } = 0.02f;
 
+    /// <summary>The font file, for a renderer that rasterises the glyphs only when first drawn.</summary>
+    public string? File { get; init; }
+
     internal object? Native { get; set; }
 
     /// <summary>Approximate metrics for a backend without fonts (tests).</summary>
