@@ -79,7 +79,7 @@ if (statsPath is not null)
 
 return 0;
 
-// The game's own pacing: sleep to a millisecond before the frame is due, then spin.
+// The game's own pacing: sleep until the frame is due, never spin.
 static void Pace(Stopwatch clock, double frameStart, int fps)
 {
     if (fps <= 0)
@@ -87,16 +87,10 @@ static void Pace(Stopwatch clock, double frameStart, int fps)
         return;
     }
 
-    var end = frameStart + (1.0 / fps);
-    var remaining = end - clock.Elapsed.TotalSeconds;
-    if (remaining > 0.002)
+    var remaining = frameStart + (1.0 / fps) - clock.Elapsed.TotalSeconds;
+    if (remaining > 0)
     {
-        Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
-    }
-
-    while (clock.Elapsed.TotalSeconds < end)
-    {
-        Thread.SpinWait(64);
+        Thread.Sleep(TimeSpan.FromSeconds(remaining));
     }
 }
 

@@ -108,16 +108,13 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options)
             return;
         }
 
+        // Sleep, never spin: a frame that starts a fraction of a millisecond late is invisible,
+        // a spinning core on a family laptop is not.
         var end = frameStart + (1.0 / target);
         var remaining = end - clock.Elapsed.TotalSeconds;
-        if (remaining > 0.002)
+        if (remaining > 0)
         {
-            window.Wait(TimeSpan.FromSeconds(remaining - 0.001));
-        }
-
-        while (clock.Elapsed.TotalSeconds < end)
-        {
-            Thread.SpinWait(64);
+            window.Wait(TimeSpan.FromSeconds(remaining));
         }
     }
 }
