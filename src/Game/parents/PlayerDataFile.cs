@@ -102,7 +102,8 @@ public static class PlayerDataFile
 
             return new PlayerData(health, level);
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or EndOfStreamException or InvalidOperationException or ArgumentException or DecoderFallbackException or OverflowException)
+        // IOException, not just its EndOfStreamException: a string length that reads as negative throws the base type.
+        catch (Exception e) when (e is SerializationException or NotSupportedException or IOException or InvalidOperationException or ArgumentException or DecoderFallbackException or OverflowException)
         {
             problem = e.Message;
             return null;

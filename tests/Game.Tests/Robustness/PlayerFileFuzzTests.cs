@@ -42,16 +42,22 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{_accepted} files read as a record, {_refusedByReference} of them refused by the reference reader");
     }
 
-    // A null record before the class record: the reference reader refuses the file, ours reads the record's own values.
     [Theory]
-    [InlineData("0001000000FFFFFFFF01000000000000000C02000000434E756D62657247617264656E2C2056657273696F6E3D312E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C0A05010000000A506C617965724461746102000000066865616C7468056C6576656C00000B0802000000DE21A84C500B00000B", 0x4CA821DE, 2896)]
-    public void A_player_file_found_by_fuzzing_loads_as_the_values_its_record_holds(string hex, int healthBits, int level)
+
+    // A null record before the class record: the reference reader refuses the file, ours reads the record's own values.
+    [InlineData("0001000000FFFFFFFF01000000000000000C02000000434E756D62657247617264656E2C2056657273696F6E3D312E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C0A05010000000A506C617965724461746102000000066865616C7468056C6576656C00000B0802000000DE21A84C500B00000B", true, 0x4CA821DE, 2896)]
+
+    // The class name's length reaches into the members, where a string length reads as negative: that threw an IOException.
+    [InlineData("0001000000FFFFFFFF01000000000000000C02000000434E756D62657247617264656E2C2056657273696F6E3D312E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C05010000001A506C617965724461746102000000066865616C7468056C6576656C00000B080200000040D7B466F1FFFFFF0B", false, 0, 0)]
+    public void A_player_file_found_by_fuzzing_loads_as_exactly_its_record_or_not_at_all(string hex, bool holdsRecord, int healthBits, int level)
     {
         using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _data });
         var holder = host.Spawn(nameof(KeySettings)).AddComponent(new KeySettings());
         host.Advance(1);
+        var bytes = Convert.FromHexString(hex);
 
-        Loads(host, holder, new Case(Convert.FromHexString(hex), new PlayerData(BitConverter.Int32BitsToSingle(healthBits), level)));
+        Loads(host, holder, new Case(bytes, holdsRecord ? new PlayerData(BitConverter.Int32BitsToSingle(healthBits), level) : null));
+        Assert.Equal(holdsRecord, PlayerDataFile.TryRead(bytes, out _) is not null);
     }
 
     [Fact]
