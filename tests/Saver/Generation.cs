@@ -84,8 +84,11 @@ public static class Generation
         world.Values.SetInt(PreferenceKeys.MusicCheck, 1);
     }
 
-    /// <summary>Writes generation g: the pictures, then <see cref="FixedFiles"/> in order, a log line, and drops generation g - 2's pictures.</summary>
-    public static void Write(int generation, World world, KeySettings holder)
+    /// <summary>
+    /// Writes generation g: the pictures, then <see cref="FixedFiles"/> in order, a log line, and drops
+    /// generation g - 2's pictures; <paramref name="wrote"/> hears each step's name as it is done.
+    /// </summary>
+    public static void Write(int generation, World world, KeySettings holder, Action<string>? wrote = null)
     {
         var data = world.Data;
         for (var slot = 1; slot <= CanvasCrossPromo.SlotCount; slot++)
@@ -94,19 +97,26 @@ public static class Generation
             AtomicFile.TryWriteAllBytes(data.FileFor(PictureName(slot, generation))!, Picture(slot, generation), world.Log);
         }
 
+        wrote?.Invoke("pictures");
+
         // As the panel writes a new catalogue, and then its version.
         if (data.Ensure(world.Log))
         {
             AtomicFile.TryWriteAllText(data.FileFor(CanvasCrossPromo.CatalogFile)!, Catalogue(generation), world.Log);
         }
 
+        wrote?.Invoke(CanvasCrossPromo.CatalogFile);
         world.Preferences.SetString(PreferenceKeys.JsonVersion, Text(generation));
+        wrote?.Invoke(Preferences.FileName);
         world.Values.SetInt(SavesKey, generation);
+        wrote?.Invoke(KeyValueStore.FileName);
         var player = Player(generation);
         holder.health = player.health;
         holder.level = player.level;
         holder.save();
+        wrote?.Invoke(PlayerDataFile.FileName);
         world.Log.Info(LogText + Text(generation));
+        wrote?.Invoke(LogFile);
 
         // Keeps the folder small over thousands of generations; the game itself keeps old pictures.
         for (var slot = 1; slot <= CanvasCrossPromo.SlotCount && generation > 2; slot++)

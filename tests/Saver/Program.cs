@@ -6,7 +6,8 @@ using Saver;
 
 // Saves every file the game writes, generation after generation, until it is killed:
 //   Saver <data-dir> <first-generation>
-// It prints "ready" once the folder is open, then "saved <g>" after each whole generation.
+// It prints "ready" once the folder is open, "wrote <step> <g>" after each step, and "saved <g>"
+// after each whole generation, so a test can aim its kill at any step.
 if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var first))
 {
     Console.Error.WriteLine("usage: Saver <data-dir> <first-generation>");
@@ -22,6 +23,6 @@ Generation.Seed(host.World);
 Console.WriteLine("ready");
 for (var generation = first; ; generation++)
 {
-    Generation.Write(generation, host.World, holder);
+    Generation.Write(generation, host.World, holder, step => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wrote {step} {generation}")));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {generation}"));
 }

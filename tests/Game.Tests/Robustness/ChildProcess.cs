@@ -9,7 +9,7 @@ internal sealed class ChildProcess : IDisposable
 {
     private readonly Process _process;
     private readonly List<string> _lines = [];
-    private readonly TaskCompletionSource _firstLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<(string Line, TaskCompletionSource Seen)> _awaited = [];
 
     private ChildProcess(Process process)
     {
@@ -61,12 +61,23 @@ internal sealed class ChildProcess : IDisposable
     public static ChildProcess Game(string data, int frames, string promoUrl) =>
         Start("NumberGarden.dll", "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--promo-url", promoUrl);
 
-    /// <summary>Waits for the first line on standard output, or for the process to end.</summary>
-    public async Task<bool> FirstLineAsync(TimeSpan limit)
+    /// <summary>Waits until the child prints exactly this line; false when it ends or the time runs out first.</summary>
+    public async Task<bool> LineAsync(string line, TimeSpan limit)
     {
-        var exited = _process.WaitForExitAsync();
-        var first = await Task.WhenAny(_firstLine.Task, exited, Task.Delay(limit)).ConfigureAwait(false);
-        return first == _firstLine.Task;
+        TaskCompletionSource seen;
+        lock (_lines)
+        {
+            if (_lines.Contains(line))
+            {
+                return true;
+            }
+
+            seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _awaited.Add((line, seen));
+        }
+
+        var first = await Task.WhenAny(seen.Task, _process.WaitForExitAsync(), Task.Delay(limit)).ConfigureAwait(false);
+        return first == seen.Task;
     }
 
     /// <summary>SIGKILL on Unix: no handler, no flush, no finally runs in the child.</summary>
@@ -111,11 +122,10 @@ internal sealed class ChildProcess : IDisposable
         lock (_lines)
         {
             _lines.Add(stdout ? line : "stderr: " + line);
-        }
-
-        if (stdout)
-        {
-            _firstLine.TrySetResult();
+            foreach (var awaited in _awaited.Where(a => a.Line == line))
+            {
+                awaited.Seen.TrySetResult();
+            }
         }
     }
 }

@@ -79,7 +79,7 @@ public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
     {
         using var server = new PromoFuzzServer();
         var text = Fuzz.Bytes(Fuzz.Json(Names));
-        Fuzz.Check(Gen.Select(text, Gen.Bool), c => Runs(server, new Case(c.Item1, c.Item2, null)), quick: 40, output, c => $"{(c.Item2 ? "cached" : "served")} {Fuzz.Hex(c.Item1)}");
+        Fuzz.Check(Gen.Select(text, Gen.Bool), c => Runs(server, new Case(c.Item1, c.Item2, null)), quick: 100, output, c => $"{(c.Item2 ? "cached" : "served")} {Fuzz.Hex(c.Item1)}");
         output.WriteLine($"{_ready} panels got ready, {_pictures} pictures were shown, {_offered} links were offered");
     }
 

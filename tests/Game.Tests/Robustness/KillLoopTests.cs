@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Game.App;
 using Game.Parents;
@@ -35,6 +36,7 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         var next = 1;
         string? previousLog = null;
         var stages = new Dictionary<SavedFolder.Stage, int>();
+        var moments = new Dictionary<string, int>();
         var torn = 0;
         var generations = 0;
         SavedFolder.Look? look = null;
@@ -44,11 +46,10 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
             int? lastSaved;
             using (var saver = ChildProcess.Saver(Data, next))
             {
-                Assert.True(await saver.FirstLineAsync(TimeSpan.FromSeconds(30)), $"the saver did not start: {saver.Output}");
-
-                // The first generation takes longest (the code warms up), so most kills land inside one of the first few.
-                await Task.Delay(random.Next(0, 160));
+                Assert.True(await saver.LineAsync("ready", TimeSpan.FromSeconds(30)), $"the saver did not start: {saver.Output}");
+                var moment = await KillMomentAsync(saver, next, random);
                 await saver.KillAsync();
+                moments[moment] = moments.GetValueOrDefault(moment) + 1;
                 var saved = saver.Lines.Where(l => l.StartsWith("saved ", StringComparison.Ordinal)).Select(l => int.Parse(l[6..], CultureInfo.InvariantCulture)).ToList();
                 Assert.Equal(Enumerable.Range(next, saved.Count), saved);
                 Assert.DoesNotContain(saver.Lines, l => l.StartsWith("stderr: ", StringComparison.Ordinal));
@@ -69,10 +70,14 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
             Assert.True(look.Temporaries <= kill, $"{look.Temporaries} temporary files after {kill} kills");
             previousLog = look.Log;
             before = look.Generations.ToDictionary();
-            next = look.Next;
+
+            // Each run writes generations no file holds yet, so old and new content always differ.
+            next = look.Newest + 1;
+            DropUnusedPictures(look.Generations[CanvasCrossPromo.CatalogFile]);
         }
 
-        output.WriteLine($"{generations} whole generations saved; kills by what was being written: {string.Join(", ", stages.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))}");
+        output.WriteLine($"{generations} whole generations saved; kills aimed {string.Join(", ", moments.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))}");
+        output.WriteLine($"kills by what was being written: {string.Join(", ", stages.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))}");
         output.WriteLine($"logs cut mid-line: {torn}; stray temporary files left: {look!.Temporaries}");
 
         // The real game on the folder as the last kill left it, with its log's last line cut off.
@@ -96,6 +101,47 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         host.Advance(1);
         Generation.Seed(host.World);
         Generation.Write(0, host.World, holder);
+    }
+
+    /// <summary>
+    /// Waits for a moment chosen at random: somewhere among the pictures, just after one of the other
+    /// steps (a fraction of a millisecond later, so the next write is under way), or in a later generation.
+    /// </summary>
+    private static async Task<string> KillMomentAsync(ChildProcess saver, int generation, Random random)
+    {
+        string[] after = ["pictures", .. Generation.FixedFiles];
+        var choice = random.Next(after.Length + 2);
+        if (choice == after.Length)
+        {
+            await Task.Delay(random.Next(0, 120));
+            return "among the pictures";
+        }
+
+        var line = choice < after.Length ? $"wrote {after[choice]} {generation}" : $"saved {generation}";
+        Assert.True(await saver.LineAsync(line, TimeSpan.FromSeconds(30)), $"the saver never printed \"{line}\": {saver.Output}");
+        if (choice > after.Length)
+        {
+            await Task.Delay(random.Next(0, 40));
+            return "in a later generation";
+        }
+
+        var until = Stopwatch.GetTimestamp() + (long)(random.NextDouble() * Stopwatch.Frequency / 500);
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            Thread.SpinWait(20);
+        }
+
+        return "after " + after[choice];
+    }
+
+    /// <summary>Pictures of generations no catalogue names, as a cut-off run leaves them; the saver drops them only after a whole generation.</summary>
+    private void DropUnusedPictures(int catalogue)
+    {
+        var kept = $"_v{Generation.Text(catalogue)}.png";
+        foreach (var picture in Directory.GetFiles(Data, "numbergarden_s*_v*.png").Where(p => !p.EndsWith(kept, StringComparison.Ordinal)))
+        {
+            File.Delete(picture);
+        }
     }
 
     /// <summary>The whole game on a copy of the folder: nothing reported damaged, and the values are the files' own.</summary>

@@ -30,8 +30,8 @@ internal sealed partial class SavedFolder : IDisposable
         Done,
     }
 
-    /// <summary>What one look at the folder found; <see cref="Next"/> is the first generation not wholly written.</summary>
-    public sealed record Look(IReadOnlyDictionary<string, int> Generations, int Next, int Temporaries, Stage Reached, string Log, bool LogTorn);
+    /// <summary>What one look at the folder found; <see cref="Newest"/> is the newest generation any file holds.</summary>
+    public sealed record Look(IReadOnlyDictionary<string, int> Generations, int Newest, int Temporaries, Stage Reached, string Log, bool LogTorn);
 
     /// <summary>
     /// Checks the folder after a saver that started at generation <paramref name="first"/> and
@@ -56,13 +56,14 @@ internal sealed partial class SavedFolder : IDisposable
             generations[file] = generation;
         }
 
-        // Files are written in order, so a later one is never newer than an earlier one, nor more than one behind.
+        // Files are written in order, so a later one is never newer than an earlier one.
         var order = Generation.FixedFiles.Select(f => generations[f]).ToArray();
         for (var i = 1; i < order.Length; i++)
         {
-            Assert.True(order[i] <= order[i - 1] && order[i] >= order[0] - 1, $"the files are out of order: {string.Join(", ", order)}");
+            Assert.True(order[i] <= order[i - 1], $"the files are out of order: {string.Join(", ", order)}");
         }
 
+        var newest = order[0];
         var pictures = 0;
         var temporaries = 0;
         foreach (var path in Directory.GetFiles(folder))
@@ -74,6 +75,7 @@ internal sealed partial class SavedFolder : IDisposable
                 var generation = int.Parse(picture.Groups[2].Value, CultureInfo.InvariantCulture);
                 Assert.True(Picture(slot, generation).AsSpan().SequenceEqual(File.ReadAllBytes(path)), $"{name} is damaged");
                 pictures += generation == inProgress ? 1 : 0;
+                newest = Math.Max(newest, generation);
             }
             else if (TemporaryFile().IsMatch(name))
             {
@@ -95,6 +97,7 @@ internal sealed partial class SavedFolder : IDisposable
         var (log, logged, torn) = ReadLog(folder, first);
         int[] loggedAllowed = lastSaved is { } last ? [last, last + 1] : [first - 1, first];
         Assert.True(loggedAllowed.Contains(logged), $"the log's last line is generation {logged}, expected one of {string.Join(", ", loggedAllowed)}");
+        // Where the kill landed: the first step of the generation in progress that it did not finish.
         var behind = Array.FindIndex(order, g => g < inProgress);
         var reached = behind switch
         {
@@ -102,13 +105,18 @@ internal sealed partial class SavedFolder : IDisposable
             > 0 => Stage.Catalogue + behind,
             _ => logged < inProgress ? Stage.Log : Stage.Done,
         };
-        return new Look(generations, order[^1] + 1, temporaries, reached, log, torn);
+        foreach (var old in _expected.Keys.Where(k => k.Generation < order[^1]).ToList())
+        {
+            _expected.Remove(old);
+        }
+
+        return new Look(generations, newest, temporaries, reached, log, torn);
     }
 
     public void Dispose() => _scratch.Delete(recursive: true);
 
     /// <summary>The bytes the game's own writers produce for a file of a generation.</summary>
-    public byte[] Expected(string file, int generation)
+    private byte[] Expected(string file, int generation)
     {
         if (_expected.TryGetValue((file, generation), out var known))
         {
