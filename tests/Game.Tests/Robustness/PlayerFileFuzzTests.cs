@@ -47,6 +47,9 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
     // A null record before the class record: the reference reader refuses the file, ours reads the record's own values.
     [InlineData("0001000000FFFFFFFF01000000000000000C02000000434E756D62657247617264656E2C2056657273696F6E3D312E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C0A05010000000A506C617965724461746102000000066865616C7468056C6576656C00000B0802000000DE21A84C500B00000B", true, 0x4CA821DE, 2896)]
 
+    // A class name with a line break before it: the reference reader refuses the file, ours reads it as the record.
+    [InlineData("0001000000FFFFFFFF01000000000000000C02000000434E756D62657247617264656E2C2056657273696F6E3D312E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C05010000000B0A506C617965724461746102000000066865616C7468056C6576656C00000B0802000000BF25B1CC54F3D1110B", true, -860805697, 298971988)]
+
     // The class name's length reaches into the members, where a string length reads as negative: that threw an IOException.
     [InlineData("0001000000FFFFFFFF01000000000000000C02000000434E756D62657247617264656E2C2056657273696F6E3D312E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C05010000001A506C617965724461746102000000066865616C7468056C6576656C00000B080200000040D7B466F1FFFFFF0B", false, 0, 0)]
     public void A_player_file_found_by_fuzzing_loads_as_exactly_its_record_or_not_at_all(string hex, bool holdsRecord, int healthBits, int level)
@@ -136,7 +139,7 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    /// <summary>The values of a file laid out as the game writes it, with null records allowed between records; else null.</summary>
+    /// <summary>The values of a file laid out as the game writes it, with null records allowed between records and blanks around the class name; else null.</summary>
     private static (int, int)? Layout(byte[] bytes)
     {
         using var reader = new BinaryReader(new MemoryStream(bytes));
@@ -152,7 +155,8 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
             reader.ReadInt32();
             reader.ReadString();
             SkipNulls(reader);
-            if (reader.ReadByte() != 0x05 || reader.ReadInt32() != 1 || reader.ReadString() != PlayerDataFile.ClassName || reader.ReadInt32() != 2
+            // A type name reads the same with blanks around it.
+            if (reader.ReadByte() != 0x05 || reader.ReadInt32() != 1 || reader.ReadString().Trim() != PlayerDataFile.ClassName || reader.ReadInt32() != 2
                 || reader.ReadString() != "health" || reader.ReadString() != "level" || reader.ReadInt32() != 0x08_0B_00_00)
             {
                 return null;
