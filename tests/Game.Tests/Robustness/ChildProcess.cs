@@ -10,6 +10,7 @@ internal sealed class ChildProcess : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = [];
     private readonly List<(string Line, TaskCompletionSource Seen)> _awaited = [];
+    private bool _disposed;
 
     private ChildProcess(Process process)
     {
@@ -40,6 +41,7 @@ internal sealed class ChildProcess : IDisposable
         var start = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             StandardOutputEncoding = Encoding.UTF8,
@@ -53,9 +55,8 @@ internal sealed class ChildProcess : IDisposable
         return new ChildProcess(Process.Start(start)!);
     }
 
-    /// <summary>The saver, writing generations from <paramref name="first"/> on into the folder.</summary>
-    public static ChildProcess Saver(string data, int first) =>
-        Start("Saver.dll", data, first.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The saver: it warms up in <paramref name="scratch"/>, then waits for <see cref="Go"/> to save into <paramref name="data"/>.</summary>
+    public static ChildProcess Saver(string data, string scratch) => Start("Saver.dll", data, scratch);
 
     /// <summary>The game itself without a window, for a number of frames.</summary>
     public static ChildProcess Game(string data, int frames, string promoUrl) =>
@@ -78,6 +79,13 @@ internal sealed class ChildProcess : IDisposable
 
         var first = await Task.WhenAny(seen.Task, _process.WaitForExitAsync(), Task.Delay(limit)).ConfigureAwait(false);
         return first == seen.Task;
+    }
+
+    /// <summary>Tells a warm saver to start writing generations from <paramref name="first"/> on.</summary>
+    public void Go(int first)
+    {
+        _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"go {first}"));
+        _process.StandardInput.Flush();
     }
 
     /// <summary>SIGKILL on Unix: no handler, no flush, no finally runs in the child.</summary>
@@ -103,6 +111,12 @@ internal sealed class ChildProcess : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         if (!_process.HasExited)
         {
             _process.Kill(entireProcessTree: true);

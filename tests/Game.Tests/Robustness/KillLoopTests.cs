@@ -23,6 +23,8 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
 
     private string Data => Path.Combine(_root.FullName, "data");
 
+    private string Scratch(int saver) => Path.Combine(_root.FullName, $"scratch{saver}");
+
     [Fact]
     public async Task A_saver_killed_at_random_moments_leaves_each_file_old_or_new_and_the_game_starts_on_them()
     {
@@ -41,39 +43,64 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         var generations = 0;
         SavedFolder.Look? look = null;
 
-        for (var kill = 1; kill <= kills; kill++)
+        // The next savers warm up while the one before them saves and its folder is checked.
+        var warming = new Queue<ChildProcess>();
+        var spawned = 0;
+        void KeepTwoWarming()
         {
-            int? lastSaved;
-            using (var saver = ChildProcess.Saver(Data, next))
+            while (warming.Count < 2 && spawned < kills)
             {
-                Assert.True(await saver.LineAsync("ready", TimeSpan.FromSeconds(30)), $"the saver did not start: {saver.Output}");
-                var moment = await KillMomentAsync(saver, next, random);
-                await saver.KillAsync();
-                moments[moment] = moments.GetValueOrDefault(moment) + 1;
-                var saved = saver.Lines.Where(l => l.StartsWith("saved ", StringComparison.Ordinal)).Select(l => int.Parse(l[6..], CultureInfo.InvariantCulture)).ToList();
-                Assert.Equal(Enumerable.Range(next, saved.Count), saved);
-                Assert.DoesNotContain(saver.Lines, l => l.StartsWith("stderr: ", StringComparison.Ordinal));
-                lastSaved = saved.Count > 0 ? saved[^1] : null;
-                generations += saved.Count;
+                warming.Enqueue(ChildProcess.Saver(Data, Scratch(++spawned)));
             }
+        }
 
-            look = folder.Check(Data, next, lastSaved, before);
-            if (previousLog is not null)
+        KeepTwoWarming();
+        try
+        {
+            for (var kill = 1; kill <= kills; kill++)
             {
-                // The saver that started set the last log aside whole, even when its last line was cut.
-                Assert.Equal(previousLog, File.ReadAllText(Path.Combine(Data, Generation.LogFile + ".old")));
+                int? lastSaved;
+                using (var saver = warming.Dequeue())
+                {
+                    Assert.True(await saver.LineAsync("warm", TimeSpan.FromSeconds(30)), $"the saver did not warm up: {saver.Output}");
+                    saver.Go(next);
+                    Assert.True(await saver.LineAsync("ready", TimeSpan.FromSeconds(30)), $"the saver did not start: {saver.Output}");
+                    KeepTwoWarming();
+                    var moment = await KillMomentAsync(saver, next, random);
+                    await saver.KillAsync();
+                    moments[moment] = moments.GetValueOrDefault(moment) + 1;
+                    var saved = saver.Lines.Where(l => l.StartsWith("saved ", StringComparison.Ordinal)).Select(l => int.Parse(l[6..], CultureInfo.InvariantCulture)).ToList();
+                    Assert.Equal(Enumerable.Range(next, saved.Count), saved);
+                    Assert.DoesNotContain(saver.Lines, l => l.StartsWith("stderr: ", StringComparison.Ordinal));
+                    lastSaved = saved.Count > 0 ? saved[^1] : null;
+                    generations += saved.Count;
+                }
+
+                look = folder.Check(Data, next, lastSaved, before);
+                if (previousLog is not null)
+                {
+                    // The saver that started set the last log aside whole, even when its last line was cut.
+                    Assert.Equal(previousLog, File.ReadAllText(Path.Combine(Data, Generation.LogFile + ".old")));
+                }
+
+                StartsOnACopy(look);
+                stages[look.Reached] = stages.GetValueOrDefault(look.Reached) + 1;
+                torn += look.LogTorn ? 1 : 0;
+                Assert.True(look.Temporaries <= kill, $"{look.Temporaries} temporary files after {kill} kills");
+                previousLog = look.Log;
+                before = look.Generations.ToDictionary();
+
+                // Each run writes generations no file holds yet, so old and new content always differ.
+                next = look.Newest + 1;
+                DropUnusedPictures(look.Generations[CanvasCrossPromo.CatalogFile]);
             }
-
-            StartsOnACopy(look);
-            stages[look.Reached] = stages.GetValueOrDefault(look.Reached) + 1;
-            torn += look.LogTorn ? 1 : 0;
-            Assert.True(look.Temporaries <= kill, $"{look.Temporaries} temporary files after {kill} kills");
-            previousLog = look.Log;
-            before = look.Generations.ToDictionary();
-
-            // Each run writes generations no file holds yet, so old and new content always differ.
-            next = look.Newest + 1;
-            DropUnusedPictures(look.Generations[CanvasCrossPromo.CatalogFile]);
+        }
+        finally
+        {
+            foreach (var saver in warming)
+            {
+                saver.Dispose();
+            }
         }
 
         output.WriteLine($"{generations} whole generations saved; kills aimed {string.Join(", ", moments.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))}");
@@ -113,7 +140,7 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         var choice = random.Next(after.Length + 2);
         if (choice == after.Length)
         {
-            await Task.Delay(random.Next(0, 120));
+            await Task.Delay(random.Next(0, 40));
             return "among the pictures";
         }
 
