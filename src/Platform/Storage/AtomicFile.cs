@@ -9,6 +9,7 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        ClearStale(directory, Path.GetFileName(path));
         var temporary = Path.Combine(directory, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
@@ -58,6 +59,42 @@ public static class AtomicFile
         {
             log.Warning($"Cannot read {Path.GetFileName(path)}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>A process killed mid-write leaves its temporary file behind; the next write of the same file clears it.</summary>
+    private static void ClearStale(string directory, string fileName)
+    {
+        var prefix = $".{fileName}.";
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(directory, ".*.tmp"))
+            {
+                var name = Path.GetFileName(stale);
+                var parts = name.Length > prefix.Length + 4 && name.StartsWith(prefix, StringComparison.Ordinal) ? name[prefix.Length..^4].Split('.') : [];
+                if (parts.Length == 2 && parts[1].Length == 32 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var writer)
+                    && writer != Environment.ProcessId && !IsRunning(writer))
+                {
+                    TryDelete(stale);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Cleaning up is a courtesy; the write itself goes ahead.
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

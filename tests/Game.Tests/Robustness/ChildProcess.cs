@@ -23,6 +23,8 @@ internal sealed class ChildProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    public int Id => _process.Id;
+
     public IReadOnlyList<string> Lines
     {
         get

@@ -60,8 +60,10 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
             for (var kill = 1; kill <= kills; kill++)
             {
                 int? lastSaved;
+                int writer;
                 using (var saver = warming.Dequeue())
                 {
+                    writer = saver.Id;
                     Assert.True(await saver.LineAsync("warm", TimeSpan.FromSeconds(30)), $"the saver did not warm up: {saver.Output}");
                     saver.Go(next);
                     Assert.True(await saver.LineAsync("ready", TimeSpan.FromSeconds(30)), $"the saver did not start: {saver.Output}");
@@ -86,7 +88,12 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
                 StartsOnACopy(look);
                 stages[look.Reached] = stages.GetValueOrDefault(look.Reached) + 1;
                 torn += look.LogTorn ? 1 : 0;
-                Assert.True(look.Temporaries <= kill, $"{look.Temporaries} temporary files after {kill} kills");
+                foreach (var file in Generation.FixedFiles.Where(f => look.Generations[f] > before[f]))
+                {
+                    // A whole write of a file clears what earlier cut-off writes of it left behind.
+                    Assert.All(look.Temporaries.Where(t => t.File == file), t => Assert.True(t.Writer == writer, $"a cut-off write of {file} by process {t.Writer} outlived a whole write of it"));
+                }
+
                 previousLog = look.Log;
                 before = look.Generations.ToDictionary();
 
@@ -105,7 +112,7 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine($"{generations} whole generations saved; kills aimed {string.Join(", ", moments.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))}");
         output.WriteLine($"kills by what was being written: {string.Join(", ", stages.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))}");
-        output.WriteLine($"logs cut mid-line: {torn}; stray temporary files left: {look!.Temporaries}");
+        output.WriteLine($"logs cut mid-line: {torn}; temporary files of cut-off writes left: {look!.Temporaries.Count}");
 
         // The real game on the folder as the last kill left it, with its log's last line cut off.
         File.AppendAllText(Path.Combine(Data, Generation.LogFile), "    9.999 INFO  saved gen");
@@ -161,13 +168,19 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         return "after " + after[choice];
     }
 
-    /// <summary>Pictures of generations no catalogue names, as a cut-off run leaves them; the saver drops them only after a whole generation.</summary>
+    /// <summary>Pictures of generations no catalogue names, as a cut-off run leaves them (the saver drops them only after a whole generation), and their cut-off writes.</summary>
     private void DropUnusedPictures(int catalogue)
     {
         var kept = $"_v{Generation.Text(catalogue)}.png";
         foreach (var picture in Directory.GetFiles(Data, "numbergarden_s*_v*.png").Where(p => !p.EndsWith(kept, StringComparison.Ordinal)))
         {
             File.Delete(picture);
+        }
+
+        // The saver never writes these pictures again, so nothing else would clear their cut-off writes.
+        foreach (var temporary in Directory.GetFiles(Data, ".numbergarden_s*.tmp"))
+        {
+            File.Delete(temporary);
         }
     }
 

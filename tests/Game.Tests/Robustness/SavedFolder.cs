@@ -31,7 +31,7 @@ internal sealed partial class SavedFolder : IDisposable
     }
 
     /// <summary>What one look at the folder found; <see cref="Newest"/> is the newest generation any file holds.</summary>
-    public sealed record Look(IReadOnlyDictionary<string, int> Generations, int Newest, int Temporaries, Stage Reached, string Log, bool LogTorn);
+    public sealed record Look(IReadOnlyDictionary<string, int> Generations, int Newest, IReadOnlyList<(string File, int Writer)> Temporaries, Stage Reached, string Log, bool LogTorn);
 
     /// <summary>
     /// Checks the folder after a saver that started at generation <paramref name="first"/> and
@@ -65,7 +65,7 @@ internal sealed partial class SavedFolder : IDisposable
 
         var newest = order[0];
         var pictures = 0;
-        var temporaries = 0;
+        var temporaries = new List<(string File, int Writer)>();
         foreach (var path in Directory.GetFiles(folder))
         {
             var name = Path.GetFileName(path);
@@ -77,10 +77,10 @@ internal sealed partial class SavedFolder : IDisposable
                 pictures += generation == inProgress ? 1 : 0;
                 newest = Math.Max(newest, generation);
             }
-            else if (TemporaryFile().IsMatch(name))
+            else if (TemporaryFile().Match(name) is { Success: true } temporary)
             {
                 // A write cut off before its rename; the target it was meant for is untouched.
-                temporaries++;
+                temporaries.Add((temporary.Groups[1].Value, int.Parse(temporary.Groups[2].Value, CultureInfo.InvariantCulture)));
             }
             else
             {
@@ -220,6 +220,6 @@ internal sealed partial class SavedFolder : IDisposable
     [GeneratedRegex(@"^numbergarden_s(\d+)_v(\d+)\.png$")]
     private static partial Regex PictureFile();
 
-    [GeneratedRegex(@"^\..+\.\d+\.[0-9a-f]{32}\.tmp$")]
+    [GeneratedRegex(@"^\.(.+)\.(\d+)\.[0-9a-f]{32}\.tmp$")]
     private static partial Regex TemporaryFile();
 }
