@@ -1,12 +1,17 @@
-using System.CommandLine;
-using Game.App;
 using NumberGarden;
+
+// The window opens before anything else, so the player sees the game at once; the command line is
+// read meanwhile in full, and a bad one still ends the run with its message.
+var log = new Platform.Log(() => Runner.GameTime);
+log.AddSink(new Platform.ConsoleLogSink());
+var window = EarlyWindow.Open(args, log);
 
 var options = new CommandLineOptions();
 var root = options.Command();
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
+    window?.Dispose();
     foreach (var error in parsed.Errors)
     {
         Console.Error.WriteLine($"NumberGarden: {error.Message}");
@@ -17,6 +22,6 @@ if (parsed.Errors.Count > 0)
 }
 
 var exitCode = 0;
-root.SetAction(result => exitCode = Runner.Run(options.Read(result)));
+root.SetAction(result => exitCode = Runner.Run(options.Read(result), log, window));
 var invoked = parsed.Invoke();
 return invoked != 0 ? invoked : exitCode;

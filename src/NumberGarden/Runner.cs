@@ -18,12 +18,15 @@ internal static class Runner
 {
     public const int ExitNoDisplay = 3;
 
-    public static int Run(RunOptions options)
+    private static World? _world;
+
+    /// <summary>Game seconds, for log lines written before and after the world exists.</summary>
+    public static double GameTime => _world?.Time ?? 0;
+
+    public static int Run(RunOptions options, Log log, RaylibWindow? earlyWindow)
     {
         var data = DataDirectory.Resolve(options.DataDir);
         World? world = null;
-        var log = new Log(() => world?.Time ?? 0);
-        log.AddSink(new ConsoleLogSink());
         using var fileLog = data.Ensure(log) ? new FileLogSink(Path.Combine(data.Path, "numbergarden.log")) : null;
         if (fileLog is not null)
         {
@@ -61,8 +64,9 @@ internal static class Runner
         else
         {
             var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
-            var splash = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "title.png");
-            backend = RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime, splash);
+            backend = earlyWindow is not null
+                ? RaylibBackend.With(earlyWindow, log, gameTime)
+                : RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime);
             if (!backend.Window.IsOpen)
             {
                 Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
@@ -93,6 +97,7 @@ internal static class Runner
         }.WithDefaultStores();
 
         world = new World(services);
+        _world = world;
         backend?.Window.WatchPointer(() => world.Input.Hovered is not null);
         game.Start(world);
         var loop = new FrameLoop(world, window, new LoopOptions

@@ -23,9 +23,12 @@ public sealed class RaylibBackend : IDisposable
     public Input.IInputDevice Input => Window.Input;
 
     /// <summary>Opens the window and the sound device; a missing sound device gives silence, not an error.</summary>
-    public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime, string? splashFile = null)
+    public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime) =>
+        With(RaylibWindow.Open(log, title, width, height, iconFile), log, gameTime);
+
+    /// <summary>Completes a window opened on its own (the window first, for a quick start) with the sound device.</summary>
+    public static RaylibBackend With(RaylibWindow window, Log log, Func<double> gameTime)
     {
-        var window = RaylibWindow.Open(log, title, width, height, iconFile, splashFile);
         IAudioDevice audio = new SilentAudioDevice(gameTime);
         if (window.IsOpen && Environment.GetEnvironmentVariable("NUMBERGARDEN_NO_SOUND") != "1")
         {

@@ -64,7 +64,7 @@ public sealed class RaylibWindow : IWindow, IScreen
     internal RaylibInput Input => _input;
 
     /// <summary>Opens the window, or returns one with <see cref="IsOpen"/> false and a log line.</summary>
-    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile, string? splashFile = null)
+    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile)
     {
         var window = new RaylibWindow(log, new RaylibInput());
         if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsMacOS())
@@ -86,6 +86,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         FitToMonitor(width, height);
+        window.ShowSplash();
         if (iconFile is not null && File.Exists(iconFile))
         {
             var icon = LoadImage(iconFile);
@@ -94,7 +95,6 @@ public sealed class RaylibWindow : IWindow, IScreen
             UnloadImage(icon);
         }
 
-        window.ShowSplash(splashFile);
         window._silhouette = LoadShaderFromMemory(null!, SilhouetteShader);
         window._hasSilhouette = IsShaderValid(window._silhouette);
         window._lastWidth = GetScreenWidth();
@@ -234,26 +234,13 @@ public sealed class RaylibWindow : IWindow, IScreen
         _marker = marked;
     }
 
-    // The game takes a moment to build its first scene: show the sky and the title at once, so the
-    // window never sits empty on a slow machine.
-    private void ShowSplash(string? file)
+    // The game takes a moment to build its first scene: show its sky at once, so the window never
+    // sits black or empty on a slow machine. Only a clear: drawing a picture this early would make a
+    // software renderer compile its texture shaders before anything can be seen.
+    private void ShowSplash()
     {
         BeginDrawing();
         ClearBackground(new RColor(150, 215, 245, 255));
-        if (file is not null && File.Exists(file))
-        {
-            var title = LoadTexture(file);
-            if (IsTextureValid(title))
-            {
-                SetTextureFilter(title, TextureFilter.Bilinear);
-                var scale = MathF.Min(GetScreenWidth() * 0.7f / title.Width, GetScreenHeight() * 0.3f / title.Height);
-                var size = new Vector2(title.Width * scale, title.Height * scale);
-                var at = new Vector2((GetScreenWidth() - size.X) / 2f, (GetScreenHeight() - size.Y) / 2f);
-                DrawTexturePro(title, new Rectangle(0, 0, title.Width, title.Height), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, RColor.White);
-                _textures.Add(title);
-            }
-        }
-
         EndDrawing();
         FirstShownAt = DateTime.Now;
     }

@@ -1,0 +1,30 @@
+using System.Globalization;
+using Game.App;
+using Platform;
+using Platform.Raylib;
+
+namespace NumberGarden;
+
+/// <summary>Opens the game's window straight away when the command line asks for a windowed run.</summary>
+internal static class EarlyWindow
+{
+    public static RaylibWindow? Open(string[] args, Log log)
+    {
+        // A cheap look at the arguments: the full parse comes next and has the last word.
+        if (args.Any(a => a is "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version"))
+        {
+            return null;
+        }
+
+        var width = Number(args, "--width") ?? 1024;
+        var height = Number(args, "--height") ?? 768;
+        var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
+        return RaylibWindow.Open(log, "Number Garden", width, height, icon);
+    }
+
+    private static int? Number(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : null;
+    }
+}
