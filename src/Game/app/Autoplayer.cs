@@ -17,7 +17,8 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
     public const string ObjectName = "Autoplayer";
 
     private readonly Random _random = new(seed);
-    private readonly Queue<(bool Down, Vector2 At)> _gesture = new();
+    private readonly Queue<(bool Down, Vector2 At)> _gesture = new(64);
+    private readonly List<int> _candidates = new(8);
     private float _wait = 1f;
     private int _question = -1;
     private int _mistakesLeft;
@@ -86,10 +87,19 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
         var pick = right;
         if (_mistakesLeft > 0)
         {
-            var wrong = Enumerable.Range(0, kind.choices.Count).Where(i => i != right && IsStanding(kind.choices[i])).ToList();
-            if (wrong.Count > 0)
+            // Lists reused and filled by hand: the player must not make the game look as if it allocated.
+            _candidates.Clear();
+            for (var i = 0; i < kind.choices.Count; i++)
             {
-                pick = wrong[_random.Next(wrong.Count)];
+                if (i != right && IsStanding(kind.choices[i]))
+                {
+                    _candidates.Add(i);
+                }
+            }
+
+            if (_candidates.Count > 0)
+            {
+                pick = _candidates[_random.Next(_candidates.Count)];
                 _mistakesLeft--;
             }
         }
@@ -118,13 +128,21 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
 
     private bool PlayCounting(Counting counting)
     {
-        var left = counting.cats.Where(c => c.ActiveInHierarchy).ToList();
-        if (left.Count == 0 || counting.justOnce)
+        _candidates.Clear();
+        for (var i = 0; i < counting.cats.Count; i++)
+        {
+            if (counting.cats[i].ActiveInHierarchy)
+            {
+                _candidates.Add(i);
+            }
+        }
+
+        if (_candidates.Count == 0 || counting.justOnce)
         {
             return false;
         }
 
-        var tapped = Tap(left[_random.Next(left.Count)]);
+        var tapped = Tap(counting.cats[_candidates[_random.Next(_candidates.Count)]]);
         _wait = 0.3f + ((float)_random.NextDouble() * 0.6f);
         return tapped;
     }

@@ -58,18 +58,23 @@ internal sealed class MoveStep(Vector3 to, Axes axes, float duration, Ease ease,
 
     protected override void Capture(GameObject target) => _from = local ? target.LocalPosition : target.Position;
 
+    // Bit tests rather than HasFlag: unoptimised code boxes the enum on every call, every frame.
+    private readonly bool _x = (axes & Axes.X) != 0;
+    private readonly bool _y = (axes & Axes.Y) != 0;
+    private readonly bool _z = (axes & Axes.Z) != 0;
+
     protected override void Set(GameObject target, float progress, float eased)
     {
         var current = local ? target.LocalPosition : target.Position;
-        var x = axes.HasFlag(Axes.X) ? _from.X + ((to.X - _from.X) * eased) : current.X;
-        var y = axes.HasFlag(Axes.Y) ? _from.Y + ((to.Y - _from.Y) * eased) : current.Y;
-        var z = axes.HasFlag(Axes.Z) ? _from.Z + ((to.Z - _from.Z) * eased) : current.Z;
+        var x = _x ? _from.X + ((to.X - _from.X) * eased) : current.X;
+        var y = _y ? _from.Y + ((to.Y - _from.Y) * eased) : current.Y;
+        var z = _z ? _from.Z + ((to.Z - _from.Z) * eased) : current.Z;
         if (progress >= 1f)
         {
             // Land exactly on the target, whatever the curve did on the way.
-            x = axes.HasFlag(Axes.X) ? to.X : x;
-            y = axes.HasFlag(Axes.Y) ? to.Y : y;
-            z = axes.HasFlag(Axes.Z) ? to.Z : z;
+            x = _x ? to.X : x;
+            y = _y ? to.Y : y;
+            z = _z ? to.Z : z;
         }
 
         var value = new Vector3(x, y, z);
