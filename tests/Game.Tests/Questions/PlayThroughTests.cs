@@ -140,6 +140,38 @@ public sealed class PlayThroughTests
         Assert.Equal(homes, pieces.Select(p => p.LocalPosition));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_effect_sound_starts_in_the_very_frame_of_the_tap_or_drop_that_earns_it(int level)
+    {
+        using var game = new GameSceneFixture(level, seed: 13);
+        long answeredIn;
+        if (level == 6)
+        {
+            var matching = game.Kind<Matching>();
+            var from = game.Host.ScreenPointOf(matching.choicesObjects[Matching.positionOfAnswer]);
+            var to = game.Host.ScreenPointOf(matching.missingObject.Position);
+            game.Host.Press(from);
+            game.Host.MoveTo(to);
+            answeredIn = game.Host.World.FrameCount;
+            game.Host.Release(to);
+        }
+        else
+        {
+            var target = level == 1
+                ? game.Kind<Addition>().choices[Addition.positionOfAnswer]
+                : Sizes.positionOfAnswer == 0 ? game.Kind<Sizes>().firstObject : game.Kind<Sizes>().secondObject;
+            answeredIn = game.Host.World.FrameCount;
+            game.Host.Tap(target);
+        }
+
+        var effect = game.Host.Audio.Events.Last(e => e.Source == "AudioFx" && e.Kind == AudioEventKind.Play);
+        Assert.Equal(AudioFx.CorrectPath, effect.Clip);
+        Assert.Equal(answeredIn, effect.Frame);
+    }
+
     [Fact]
     public void A_held_piece_keeps_the_grip_it_was_picked_up_by()
     {
