@@ -21,18 +21,7 @@ internal static class SampleCatalog
     ];
 
     /// <summary>The member that names slot n, as the game reads it.</summary>
-    public static string NameKey(int n) => n switch
-    {
-        1 => "image1Background",
-        2 => "image2Header",
-        3 => "image3CloseButton",
-        4 => "image4app1",
-        5 => "image5DownloadButton",
-        6 => "image6MidBanner",
-        7 => "image7MidTitle",
-        _ when n % 2 == 0 => $"image{n}GameBg",
-        _ => $"image{n}app{((n - 9) / 2) + 2}",
-    };
+    public static string NameKey(int n) => Game.Parents.CanvasCrossPromo.NameKey(n);
 
     /// <summary>The app a slot shows (0 for the featured app), or null for the panel's own pictures.</summary>
     public static int? AppOf(int n) => n == 4 ? 0 : n >= 9 && n % 2 == 1 ? ((n - 9) / 2) + 1 : null;

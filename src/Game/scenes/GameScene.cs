@@ -107,36 +107,9 @@ public static class GameScene
             })
             .ToList();
 
-        addition = new Addition
-        {
-            numberList = numbers,
-            fruitsList = fruits,
-            fruitsName = GameContent.Fruits,
-            firstFruits = first,
-            secondFruits = second,
-            choices = choices,
-            firstNumberObj = firstNumber,
-            secondNumberObj = secondNumber,
-            operand = operand,
-            operandImage = assets.Picture("pictures/ui/plus"),
-            Answer = answer,
-            instruction = instruction,
-        };
-        subtraction = new Subtraction
-        {
-            numberList = numbers,
-            fruitsList = fruits,
-            fruitsName = GameContent.Fruits,
-            firstFruits = first,
-            secondFruits = second,
-            choices = choices,
-            firstNumberObj = firstNumber,
-            secondNumberObj = secondNumber,
-            operand = operand,
-            operandImage = assets.Picture("pictures/ui/minus"),
-            Answer = answer,
-            instruction = instruction,
-        };
+        var parts = new FruitBoard(numbers, fruits, GameContent.Fruits, first, second, choices, firstNumber, secondNumber, operand, answer, instruction);
+        addition = new Addition(parts, assets.Picture("pictures/ui/plus"));
+        subtraction = new Subtraction(parts, assets.Picture("pictures/ui/minus"));
 
         return new GameObject("FruitBoard")
         {

@@ -1,7 +1,9 @@
+using Platform.Rendering;
+
 namespace Game.Questions;
 
 /// <summary>How many fruits in all: a sum from 2 to 9 of two addends from 1 to 8.</summary>
-public sealed class Addition : FruitQuestion<Addition>
+public sealed class Addition(FruitBoard board, Picture? sign) : FruitQuestion<Addition>(board, sign)
 {
     public override int Result => firstNumber + secondNumber;
 

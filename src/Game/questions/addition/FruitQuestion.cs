@@ -13,7 +13,7 @@ namespace Game.Questions;
 /// What addition and subtraction share: two groups of fruit with their numbers, a sign, an answer
 /// box and four numbered choices. Each kind keeps its own class-wide right choice.
 /// </summary>
-public abstract class FruitQuestion<TKind> : Component
+public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component
     where TKind : FruitQuestion<TKind>
 {
     public const float FallTo = -15f;
@@ -25,29 +25,30 @@ public abstract class FruitQuestion<TKind> : Component
     public static int positionOfAnswer { get; set; }
 
     /// <summary>Entry n − 1 shows the number n; at least nine.</summary>
-    public required IReadOnlyList<Picture?> numberList { get; init; }
+    public IReadOnlyList<Picture?> numberList => board.Numbers;
 
-    public required IReadOnlyList<Picture?> fruitsList { get; init; }
+    public IReadOnlyList<Picture?> fruitsList => board.Fruits;
 
-    public required IReadOnlyList<string> fruitsName { get; init; }
+    public IReadOnlyList<string> fruitsName => board.FruitNames;
 
-    public required IReadOnlyList<GameObject> firstFruits { get; init; }
+    public IReadOnlyList<GameObject> firstFruits => board.FirstFruits;
 
-    public required IReadOnlyList<GameObject> secondFruits { get; init; }
+    public IReadOnlyList<GameObject> secondFruits => board.SecondFruits;
 
-    public required IReadOnlyList<GameObject> choices { get; init; }
+    public IReadOnlyList<GameObject> choices => board.Choices;
 
-    public required GameObject firstNumberObj { get; init; }
+    public GameObject firstNumberObj => board.FirstNumber;
 
-    public required GameObject secondNumberObj { get; init; }
+    public GameObject secondNumberObj => board.SecondNumber;
 
-    public required GameObject operand { get; init; }
+    public GameObject operand => board.Operand;
 
-    public required Picture? operandImage { get; init; }
+    /// <summary>The sign this kind shows between the numbers.</summary>
+    public Picture? operandImage => sign;
 
-    public required GameObject Answer { get; init; }
+    public GameObject Answer => board.Answer;
 
-    public required TextView instruction { get; init; }
+    public TextView instruction => board.Instruction;
 
     public GameDecider? gameDecider { get; private set; }
 
@@ -208,3 +209,17 @@ public abstract class FruitQuestion<TKind> : Component
 
     private static SpriteView Image(GameObject obj) => obj.GetRequiredComponent<SpriteView>();
 }
+
+/// <summary>The pieces of the board addition and subtraction share, as the scene lays them out.</summary>
+public sealed record FruitBoard(
+    IReadOnlyList<Picture?> Numbers,
+    IReadOnlyList<Picture?> Fruits,
+    IReadOnlyList<string> FruitNames,
+    IReadOnlyList<GameObject> FirstFruits,
+    IReadOnlyList<GameObject> SecondFruits,
+    IReadOnlyList<GameObject> Choices,
+    GameObject FirstNumber,
+    GameObject SecondNumber,
+    GameObject Operand,
+    GameObject Answer,
+    TextView Instruction);

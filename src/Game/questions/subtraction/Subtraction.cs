@@ -1,7 +1,9 @@
+using Platform.Rendering;
+
 namespace Game.Questions;
 
 /// <summary>How many are left: a first number from 2 to 9 less a smaller second one.</summary>
-public sealed class Subtraction : FruitQuestion<Subtraction>
+public sealed class Subtraction(FruitBoard board, Picture? sign) : FruitQuestion<Subtraction>(board, sign)
 {
     public override int Result => firstNumber - secondNumber;
 
