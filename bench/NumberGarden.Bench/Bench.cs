@@ -277,9 +277,11 @@ internal static class Bench
         return Render(rows);
     }
 
+    private static readonly string[] Header = ["Figure", "Baseline: median (min–max)", "Game: median (min–max)", "Game / baseline", "Goal", "Verdict"];
+
     private static string Render(List<Row> rows)
     {
-        var lines = new List<string[]> { new[] { "Figure", "Baseline: median (min–max)", "Game: median (min–max)", "Game / baseline", "Goal", "Verdict" } };
+        var lines = new List<string[]> { Header };
         foreach (var row in rows)
         {
             string Cell(List<double> values) => values.Count == 0 ? "—" : $"{Median(values).ToString(row.Format, CultureInfo.InvariantCulture)} ({values.Min().ToString(row.Format, CultureInfo.InvariantCulture)}–{values.Max().ToString(row.Format, CultureInfo.InvariantCulture)})";

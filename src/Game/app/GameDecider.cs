@@ -6,6 +6,7 @@ using Platform.Audio;
 namespace Game.App;
 
 /// <summary>A parameterless notification of the question sequencer.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "The game's design names this notification type.")]
 public delegate void QuestionDelegate();
 
 /// <summary>
@@ -118,8 +119,11 @@ public sealed class GameDecider : Component
         startQuestion();
     }
 
+    // Operations of the sequencer that the kinds call on it; the events they raise are class-wide.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called on the sequencer instance by design.")]
     public void startQuestion() => OnQuestionFired?.Invoke();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called on the sequencer instance by design.")]
     public void finishQuestion() => OnQuestionFinished?.Invoke();
 
     /// <summary>The index in <see cref="objectsOfGame"/> of a kind's board.</summary>

@@ -107,7 +107,7 @@ public sealed class SettingController(ParentsSettings settings) : Component
         }
     }
 
-    public string MyEscapeURL(string url) => OutboundLinks.MyEscapeURL(url);
+    public static string MyEscapeURL(string url) => OutboundLinks.MyEscapeURL(url);
 
     protected override void OnAdded()
     {

@@ -135,7 +135,7 @@ public sealed class SettingScript(ParentsSettings settings) : Component
         return false;
     }
 
-    public string MyEscapeURL(string url) => OutboundLinks.MyEscapeURL(url);
+    public static string MyEscapeURL(string url) => OutboundLinks.MyEscapeURL(url);
 
     protected override void OnAdded() => setting = World.Find(ObjectNames.SettingBG);
 

@@ -18,6 +18,7 @@ public enum SpriteMode
 }
 
 /// <summary>One thing to draw, already in screen pixels (y down), in back-to-front order.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "Plain data copied in bulk every frame: a flat struct of fields.")]
 public struct DrawCommand
 {
     public DrawKind Kind;
@@ -52,6 +53,7 @@ public struct DrawCommand
 }
 
 /// <summary>A screen rectangle that can take a touch.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "Plain data copied in bulk every frame: a flat struct of fields.")]
 public struct HitRegion
 {
     public GameObject Owner;

@@ -69,8 +69,11 @@ public sealed class FontAsset
 
     public float Spacing(float size) => size * SpacingPerPixel;
 
+    /// <summary>Line height per pixel of font size.</summary>
+    public float LineSpacing { get; init; } = 1.15f;
+
     /// <summary>The height of one line at a font size.</summary>
-    public float LineHeight(float size) => size * 1.15f;
+    public float LineHeight(float size) => size * LineSpacing;
 }
 
 /// <summary>One line of text as the renderer draws it; the backend caches its encoded form.</summary>
