@@ -9,8 +9,9 @@ public sealed class NoDisplayTests
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"));
+        var data = Path.Combine(Path.GetTempPath(), "ng-nodisplay-" + Guid.NewGuid().ToString("N"));
         start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(Path.GetTempPath(), "ng-nodisplay-" + Guid.NewGuid().ToString("N")));
+        start.ArgumentList.Add(data);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
 
@@ -19,8 +20,14 @@ public sealed class NoDisplayTests
         _ = game.StandardOutput.ReadToEndAsync();
         Assert.True(game.WaitForExit(60_000));
 
+        var message = await error;
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
         Assert.Equal(3, game.ExitCode);
-        Assert.Contains("no display", (await error), StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("no display", message, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]
