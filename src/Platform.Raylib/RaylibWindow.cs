@@ -67,10 +67,15 @@ public sealed class RaylibWindow : IWindow, IScreen
     public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile)
     {
         var window = new RaylibWindow(log, new RaylibInput());
-        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !OperatingSystem.IsMacOS())
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            log.Error("No display is available (DISPLAY is not set); the window cannot be opened.");
-            return window;
+            // The window is an X11 one (XWayland on a Wayland desktop).
+            var problem = X11Display.Problem();
+            if (problem is not null)
+            {
+                log.Error($"No display is available ({problem}); the window cannot be opened.");
+                return window;
+            }
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);

@@ -4,8 +4,11 @@ namespace Game.Tests.App;
 
 public sealed class NoDisplayTests
 {
-    [Fact]
-    public async Task Without_a_display_the_game_says_so_and_exits_with_its_own_code()
+    // Unset, and named but dead: a stale DISPLAY once crashed the window library.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public async Task Without_a_display_the_game_says_so_and_exits_with_its_own_code(string? display)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"));
@@ -14,6 +17,10 @@ public sealed class NoDisplayTests
         start.ArgumentList.Add(data);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
 
         using var game = Process.Start(start)!;
         var error = game.StandardError.ReadToEndAsync();
