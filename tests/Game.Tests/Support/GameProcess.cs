@@ -96,9 +96,11 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Captures until the window shows what the check wants, or gives up after a while.</summary>
-    public WindowPicture WaitFor(Func<WindowPicture, bool> check, string what, int timeoutMs = 15_000)
+    /// <remarks>The wait is long because a machine busy building and testing can be slow to draw.</remarks>
+    public WindowPicture WaitFor(Func<WindowPicture, bool> check, string what, int timeoutMs = 45_000)
     {
         var watch = Stopwatch.StartNew();
+        WindowPicture? last = null;
         do
         {
             // A window on its way back from being minimised cannot be captured for a moment.
@@ -116,11 +118,13 @@ public sealed class GameProcess : IDisposable
                 return picture;
             }
 
+            last = picture ?? last;
             Thread.Sleep(150);
         }
         while (watch.ElapsedMilliseconds < timeoutMs);
 
-        throw new Xunit.Sdk.XunitException($"The window never showed {what}. Output:\n{Output}");
+        var seen = last is null ? "no capture succeeded" : $"last capture {last.Width}x{last.Height} kept at {Keep(last, "failed-wait")}";
+        throw new Xunit.Sdk.XunitException($"The window never showed {what} ({seen}). Output:\n{Output}");
     }
 
     /// <summary>Keeps a capture as a PNG beside the test binaries, for a person to look at.</summary>
