@@ -17,30 +17,24 @@ internal static unsafe class X11Display
             return "DISPLAY is not set";
         }
 
+        // The library stays loaded: the window library loads it again straight after.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var library))
         {
             return "the X11 client library (libX11.so.6) is not installed";
         }
 
-        try
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
-            {
-                return "the X11 client library lacks XOpenDisplay";
-            }
-
-            var display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0)
-            {
-                return $"the display {name} does not answer";
-            }
-
-            _ = ((delegate* unmanaged<nint, int>)close)(display);
-            return null;
+            return "the X11 client library lacks XOpenDisplay";
         }
-        finally
+
+        var display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0)
         {
-            NativeLibrary.Free(library);
+            return $"the display {name} does not answer";
         }
+
+        _ = ((delegate* unmanaged<nint, int>)close)(display);
+        return null;
     }
 }
