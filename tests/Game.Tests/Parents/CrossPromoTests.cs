@@ -1,6 +1,7 @@
 using Game.App;
 using Game.Parents;
 using Game.Scenes;
+using Game.Tests.Support;
 using Platform.Headless;
 using Platform.Net;
 using Platform.Widgets;
@@ -24,7 +25,7 @@ public sealed class CrossPromoTests : IDisposable
         using var server = new CatalogTestServer();
         using var host = Start(server.Url);
 
-        Settle(host);
+        Downloads.Settle(host);
 
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
         Assert.True(promo.btnReady.ActiveSelf);
@@ -54,12 +55,12 @@ public sealed class CrossPromoTests : IDisposable
         using (var server = new CatalogTestServer())
         using (var first = Start(server.Url))
         {
-            Settle(first);
+            Downloads.Settle(first);
         }
 
         // The server has gone: its address now refuses.
         using var host = Start(ParentsHost.NowhereUrl);
-        Settle(host);
+        Downloads.Settle(host);
 
         Assert.True(host.World.FindFirst<CanvasCrossPromo>()!.btnReady.ActiveSelf);
         Assert.Equal(1, host.World.Http.Started); // only the update check, which fails quietly
@@ -76,7 +77,7 @@ public sealed class CrossPromoTests : IDisposable
         server.SlotName = n => $"t{n}";
         using (var host = Start(server.Url))
         {
-            Settle(host);
+            Downloads.Settle(host);
             Assert.Contains("\"s9\"", File.ReadAllText(Path.Combine(Data, "crosspromo.json")), StringComparison.Ordinal);
         }
 
@@ -84,7 +85,7 @@ public sealed class CrossPromoTests : IDisposable
         var picturesBefore = server.PictureRequests;
         using (var host = Start(server.Url))
         {
-            Settle(host);
+            Downloads.Settle(host);
             var promo = host.World.FindFirst<CanvasCrossPromo>()!;
             Assert.True(promo.IsReady);
             Assert.Equal(CatalogTestServer.VersionMark("1"), promo.UIObj[8]!.Pixels![1]);
@@ -95,7 +96,7 @@ public sealed class CrossPromoTests : IDisposable
 
         using (var host = Start(server.Url))
         {
-            Settle(host);
+            Downloads.Settle(host);
             var promo = host.World.FindFirst<CanvasCrossPromo>()!;
             Assert.True(promo.btnReady.ActiveSelf);
             Assert.Equal(CatalogTestServer.VersionMark("2"), promo.UIObj[8]!.Pixels![1]);
@@ -114,22 +115,22 @@ public sealed class CrossPromoTests : IDisposable
         using var host = Start(server.Url);
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
 
-        Settle(host);
+        Downloads.Settle(host);
         Assert.Equal(1, server.RequestsFor(12));
         Assert.Equal(30, promo.UIObj.Count(p => p is not null));
         Assert.False(promo.btnReady.ActiveSelf);
 
         host.Advance(seconds: 0.5);
-        Settle(host);
+        Downloads.Settle(host);
         Assert.Equal(1, server.RequestsFor(12));
         host.Advance(seconds: 0.6);
-        Settle(host);
+        Downloads.Settle(host);
         Assert.Equal(2, server.RequestsFor(12));
         host.Advance(seconds: 1.2);
-        Settle(host);
+        Downloads.Settle(host);
         Assert.Equal(2, server.RequestsFor(12));
         host.Advance(seconds: 1);
-        Settle(host);
+        Downloads.Settle(host);
 
         Assert.Equal(3, server.RequestsFor(12));
         Assert.True(promo.btnReady.ActiveSelf);
@@ -157,7 +158,7 @@ public sealed class CrossPromoTests : IDisposable
         using var server = new CatalogTestServer { Version = version, SlotName = n => n == 9 ? hostile : $"s{n}" };
         using var host = Start(server.Url);
 
-        Settle(host);
+        Downloads.Settle(host);
 
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
         Assert.Null(promo.UIObj[8]);
@@ -177,7 +178,7 @@ public sealed class CrossPromoTests : IDisposable
     {
         using var server = new CatalogTestServer { LinkFor = n => n == 9 ? link : $"https://play.google.com/store/apps/details?id=s{n}" };
         using var host = Start(server.Url);
-        Settle(host);
+        Downloads.Settle(host);
         ParentsHost.OpenArea(host);
         host.Tap(ParentsArea.CrossPromoButtonName);
         host.Advance(1);
@@ -227,7 +228,7 @@ public sealed class CrossPromoTests : IDisposable
         var http = new HttpOptions { MaxBytes = 32 * 1024, Timeout = TimeSpan.FromSeconds(0.5) };
         using var host = Start(server.Url, new HeadlessOptions { Http = http });
 
-        Settle(host);
+        Downloads.Settle(host);
 
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
         Assert.Null(promo.UIObj[8]);
@@ -245,14 +246,14 @@ public sealed class CrossPromoTests : IDisposable
         var blocker = Directory.CreateDirectory(Path.Combine(Data, "crosspromo.json"));
         using (var host = Start(server.Url))
         {
-            Settle(host);
+            Downloads.Settle(host);
             Assert.False(host.World.Preferences.HasKey(PreferenceKeys.JsonVersion));
         }
 
         blocker.Delete();
         using (var host = Start(server.Url))
         {
-            Settle(host);
+            Downloads.Settle(host);
             Assert.Equal("1", host.World.Preferences.GetString(PreferenceKeys.JsonVersion));
             Assert.Equal(server.CatalogText(), File.ReadAllText(Path.Combine(Data, "crosspromo.json")));
         }
@@ -264,7 +265,7 @@ public sealed class CrossPromoTests : IDisposable
         Assert.True(new Uri(new ParentsSettings().CatalogUrl).IsLoopback);
         using var host = Start(ParentsHost.NowhereUrl);
 
-        Settle(host);
+        Downloads.Settle(host);
 
         Assert.False(host.World.FindFirst<CanvasCrossPromo>()!.btnReady.ActiveSelf);
         Assert.False(File.Exists(Path.Combine(Data, "crosspromo.json")));
@@ -275,27 +276,6 @@ public sealed class CrossPromoTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    /// <summary>
-    /// Lets the downloads finish: waits for the network (real time, not game time), then steps one
-    /// frame to hand over the results, until a frame starts no new request.
-    /// </summary>
-    private static void Settle(HeadlessHost host)
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            Assert.True(host.World.Http.WaitIdle(TimeSpan.FromSeconds(10)), "the downloads did not finish");
-            var started = host.World.Http.Started;
-            host.Advance();
-            if (host.World.Http.InFlight == 0 && host.World.Http.Started == started)
-            {
-                host.Advance();
-                return;
-            }
-        }
-
-        Assert.Fail("the panel kept asking for more");
-    }
-
     private static int SlotShown(SpriteView widget) => widget.Picture!.Pixels![0];
 
     private HeadlessHost Start(string url, HeadlessOptions? headless = null) =>
@@ -304,7 +284,7 @@ public sealed class CrossPromoTests : IDisposable
     private void Run(string url)
     {
         using var host = Start(url);
-        Settle(host);
+        Downloads.Settle(host);
     }
 
     private List<string> PngFiles() => [.. Directory.GetFiles(Data, "*.png").Select(f => Path.GetFileName(f)).Order()];

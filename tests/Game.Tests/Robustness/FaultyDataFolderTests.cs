@@ -4,6 +4,7 @@ using Game.Tests.Parents;
 using Platform.Headless;
 using Platform.Storage;
 using Xunit.Abstractions;
+using Game.Tests.Support;
 
 namespace Game.Tests.Robustness;
 

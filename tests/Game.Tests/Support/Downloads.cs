@@ -1,6 +1,6 @@
 using Platform.Headless;
 
-namespace Game.Tests.Robustness;
+namespace Game.Tests.Support;
 
 internal static class Downloads
 {
