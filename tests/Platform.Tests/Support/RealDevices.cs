@@ -34,13 +34,18 @@ public sealed partial class RealDevices : IDisposable
         return HasValue("PULSE_SERVER") || OnPath("pulseaudio") ? null : "no PULSE_SERVER is set and pulseaudio is not installed";
     }
 
-    /// <summary>Makes sure DISPLAY names a running X server, starting a private Xvfb when none is named.</summary>
+    /// <summary>Makes sure DISPLAY names a running X server, starting a private Xvfb when none answers.</summary>
     public void EnsureDisplay()
     {
-        if (_displayReady || HasValue("DISPLAY"))
+        if (_displayReady || (HasValue("DISPLAY") && Platform.Raylib.X11Display.Problem() is null))
         {
             _displayReady = true;
             return;
+        }
+
+        if (IsCi)
+        {
+            throw new InvalidOperationException($"CI names no display that answers: {Platform.Raylib.X11Display.Problem()}.");
         }
 
         // -displayfd picks a free display and reports its number once the server takes connections.
