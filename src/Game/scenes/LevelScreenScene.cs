@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.App;
 using Platform;
 using Platform.Rendering;
@@ -55,9 +56,18 @@ public static class LevelScreenScene
 
     private static IEnumerable<GameObject> LevelButton(GameAssets assets, int level, string picture, string caption, float x, float y)
     {
+        // Tile and caption keep their shape together, so on a tall or wide screen the caption
+        // stays under its tile instead of drifting away with the stretch.
         var progress = new ProgressBtnScript();
-        yield return Make.Button(ButtonName(level), assets.Picture(picture), Layout.Px(x, y), Layout.Size(196), () => progress.selectGame(level), Layers.Interface, progress);
-        yield return Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Px(x, y + 118), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface)
-            .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210));
+        yield return new GameObject($"Level{level}Tile", Layout.Px(x, y))
+        {
+            Components = [new Game.Parents.KeepShape()],
+            Children =
+            [
+                Make.Button(ButtonName(level), assets.Picture(picture), Vector3.Zero, Layout.Size(196), () => progress.selectGame(level), Layers.Interface, progress),
+                Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Px(x, y + 118) - Layout.Px(x, y), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface)
+                    .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210)),
+            ],
+        };
     }
 }

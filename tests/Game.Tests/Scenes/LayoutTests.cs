@@ -49,6 +49,33 @@ public sealed class LayoutTests
         Assert.Empty(spilling);
     }
 
+    // Positions stretch with the screen but pictures keep their shape; a caption placed on its own
+    // once drifted far below its tile on a tall screen.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1024, 1366)]
+    [InlineData(1920, 1080)]
+    [InlineData(320, 240)]
+    public void Each_level_caption_sits_just_under_its_tile_on_any_screen_shape(int width, int height)
+    {
+        using var host = GameHost.Start(new GameOptions { Scene = SceneNames.LevelScreen }, new HeadlessOptions { Width = width, Height = height });
+        host.Advance(3);
+
+        foreach (var (level, _, _, _, _) in Game.Scenes.LevelScreenScene.Levels)
+        {
+            var tile = host.World.Find(Game.Scenes.LevelScreenScene.ButtonName(level))!;
+            var caption = host.World.Find($"Level{level}Caption")!;
+            var hit = host.World.DrawList.Hits.ToArray().Single(h => h.Owner == tile);
+            var tileAt = host.ScreenPointOf(tile);
+            var captionAt = host.ScreenPointOf(caption);
+
+            // Screen y grows downwards: the caption's middle is a little below the tile's bottom edge.
+            var gap = captionAt.Y - (tileAt.Y + (hit.Height / 2f));
+            Assert.InRange(captionAt.X - tileAt.X, -1f, 1f);
+            Assert.InRange(gap, 0f, hit.Height * 0.25f);
+        }
+    }
+
     private static HeadlessHost Open(string screen)
     {
         var level = screen.StartsWith("game-", StringComparison.Ordinal) ? int.Parse(screen[5..], System.Globalization.CultureInfo.InvariantCulture) : (int?)null;
