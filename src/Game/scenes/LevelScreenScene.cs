@@ -61,11 +61,11 @@ public static class LevelScreenScene
         var progress = new ProgressBtnScript();
         yield return new GameObject($"Level{level}Tile", Layout.Px(x, y))
         {
-            Components = [new Game.Parents.KeepShape()],
+            Components = [new KeepShape()],
             Children =
             [
                 Make.Button(ButtonName(level), assets.Picture(picture), Vector3.Zero, Layout.Size(196), () => progress.selectGame(level), Layers.Interface, progress),
-                Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Px(x, y + 118) - Layout.Px(x, y), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface)
+                Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Offset(0, 118), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface)
                     .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210)),
             ],
         };

@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Parents;
+using Game.Scenes;
 using Game.Tests.Support;
 using Platform;
 using Platform.Headless;
@@ -61,9 +62,9 @@ public sealed class LayoutTests
         using var host = GameHost.Start(new GameOptions { Scene = SceneNames.LevelScreen }, new HeadlessOptions { Width = width, Height = height });
         host.Advance(3);
 
-        foreach (var (level, _, _, _, _) in Game.Scenes.LevelScreenScene.Levels)
+        foreach (var (level, _, _, _, _) in LevelScreenScene.Levels)
         {
-            var tile = host.World.Find(Game.Scenes.LevelScreenScene.ButtonName(level))!;
+            var tile = host.World.Find(LevelScreenScene.ButtonName(level))!;
             var caption = host.World.Find($"Level{level}Caption")!;
             var hit = host.World.DrawList.Hits.ToArray().Single(h => h.Owner == tile);
             var tileAt = host.ScreenPointOf(tile);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game.Parents;
+namespace Game.Scenes;
 
 /// <summary>
 /// Undoes the layout root's stretch for a panel's content, so that on a screen that is not 4:3
