@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Platform.Imaging;
 using Platform.Rendering;
+using Tests.Support;
 
 namespace Game.Tests.Support;
 

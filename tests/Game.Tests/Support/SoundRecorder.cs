@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Tests.Support;
 
 namespace Game.Tests.Support;
 

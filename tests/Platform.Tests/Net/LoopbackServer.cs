@@ -1,11 +1,8 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Platform.Imaging;
 using Platform.Rendering;
+using Tests.Support;
 
 namespace Platform.Tests.Net;
 
@@ -15,7 +12,7 @@ public sealed class LoopbackServer : IAsyncLifetime
     /// <summary>The size limit the tests give the downloader.</summary>
     public const int Limit = 64 * 1024;
 
-    private WebApplication? _app;
+    private KestrelLoopback? _server;
 
     public string BaseUrl { get; private set; } = string.Empty;
 
@@ -23,14 +20,23 @@ public sealed class LoopbackServer : IAsyncLifetime
 
     public string Url(string path) => BaseUrl + path;
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
-        var app = builder.Build();
+        _server = new KestrelLoopback(Map);
+        BaseUrl = _server.BaseUrl;
+        return Task.CompletedTask;
+    }
 
+    public async Task DisposeAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private static void Map(WebApplication app)
+    {
         app.MapGet("/hello", () => Results.Text("hello, garden"));
         app.MapGet("/missing", () => Results.Text("no such page", statusCode: 404));
         app.MapGet("/picture.png", () => Results.Bytes(Png, "image/png"));
@@ -51,18 +57,6 @@ public sealed class LoopbackServer : IAsyncLifetime
         });
         app.MapGet("/over-the-limit-unannounced", async (HttpContext context) => await WriteQuietly(context, Limit * 4).ConfigureAwait(false));
 
-        await app.StartAsync().ConfigureAwait(false);
-        _app = app;
-        BaseUrl = app.Urls.Single().TrimEnd('/');
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_app is not null)
-        {
-            await _app.StopAsync().ConfigureAwait(false);
-            await _app.DisposeAsync().ConfigureAwait(false);
-        }
     }
 
     private static async Task WriteQuietly(HttpContext context, int total)
