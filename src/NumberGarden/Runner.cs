@@ -25,7 +25,7 @@ internal sealed class Runner
 
     public int Run(RunOptions options, Log log, RaylibWindow? earlyWindow)
     {
-        var data = DataDirectory.Resolve(options.DataDir);
+        var data = DataDirectory.Resolve(options.DataDir, NumberGardenGame.DataFolderName, NumberGardenGame.DataFolderVariable);
         using var fileLog = data.Ensure(log) ? new FileLogSink(Path.Combine(data.Path, "numbergarden.log")) : null;
         if (fileLog is not null)
         {
@@ -85,8 +85,8 @@ internal sealed class Runner
         Func<double> gameTime = () => GameTime;
         var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
         using var backend = earlyWindow is not null
-            ? RaylibBackend.With(earlyWindow, log, gameTime)
-            : RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime);
+            ? RaylibBackend.With(earlyWindow, log, gameTime, sound: true)
+            : RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime, sound: true);
         if (!backend.Window.IsOpen)
         {
             Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");

@@ -70,49 +70,23 @@ public sealed class GameObject
         init => ActiveSelf = value;
     }
 
-    /// <summary>Bumped whenever anything that changes how the object is drawn changes.</summary>
-    internal int Version { get; private set; }
-
-    internal void Touch() => Version++;
-
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            if (_localPosition != value)
-            {
-                _localPosition = value;
-                Version++;
-            }
-        }
+        set => _localPosition = value;
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            if (_localScale != value)
-            {
-                _localScale = value;
-                Version++;
-            }
-        }
+        set => _localScale = value;
     }
 
     /// <summary>Euler angles in degrees; only the z angle turns the picture in the plane.</summary>
     public Vector3 LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            if (_localRotation != value)
-            {
-                _localRotation = value;
-                Version++;
-            }
-        }
+        set => _localRotation = value;
     }
 
     /// <summary>The position in world units.</summary>
@@ -163,7 +137,6 @@ public sealed class GameObject
 
         var wasActive = ActiveInHierarchy;
         ActiveSelf = active;
-        Version++;
         if (World is not null && !IsDestroyed && wasActive != ActiveInHierarchy)
         {
             World.Lifecycle.OnActiveChanged(this, ActiveInHierarchy);
@@ -180,7 +153,6 @@ public sealed class GameObject
 
         component.Owner = this;
         _components.Add(component);
-        Version++;
         if (World is not null && !IsDestroyed)
         {
             World.Lifecycle.OnComponentAdded(component);
@@ -305,7 +277,6 @@ public sealed class GameObject
             Position = worldPosition;
         }
 
-        Version++;
         if (oldWorld is null)
         {
             if (parent?.World is { } newWorld)

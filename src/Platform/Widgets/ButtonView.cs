@@ -139,11 +139,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable
         ApplyLook();
     }
 
-    internal void SetFocused(bool focused)
-    {
-        _focused = focused;
-        Owner.Touch();
-    }
+    internal void SetFocused(bool focused) => _focused = focused;
 
     // A copy taps with the same actions, but replacing them must not touch the original's.
     protected override void OnCopied()

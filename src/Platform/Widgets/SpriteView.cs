@@ -23,24 +23,13 @@ public sealed class SpriteView : Component, IDrawable
     public Picture? Picture
     {
         get => _picture;
-        set
-        {
-            if (_picture != value)
-            {
-                _picture = value;
-                Owner?.Touch();
-            }
-        }
+        set => _picture = value;
     }
 
     public Color Tint
     {
         get => _tint;
-        set
-        {
-            _tint = value;
-            Owner?.Touch();
-        }
+        set => _tint = value;
     }
 
     /// <summary>The rectangle in world units; by default the picture's pixels at 100 per unit.</summary>

@@ -24,7 +24,6 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
             {
                 _text = value;
                 _run = null;
-                Owner?.Touch();
             }
         }
     }
@@ -95,12 +94,7 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
     {
         if (Focused)
         {
-            var before = _blink % 1f < 0.5f;
             _blink += deltaTime;
-            if (before != _blink % 1f < 0.5f)
-            {
-                Owner.Touch();
-            }
         }
     }
 

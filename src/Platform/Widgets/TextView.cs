@@ -50,7 +50,6 @@ public sealed class TextView : Component, IDrawable
             {
                 _text = value;
                 _dirty = true;
-                Owner?.Touch();
             }
         }
     }
@@ -100,11 +99,7 @@ public sealed class TextView : Component, IDrawable
     public Color Color
     {
         get => _color;
-        set
-        {
-            _color = value;
-            Owner?.Touch();
-        }
+        set => _color = value;
     }
 
     /// <summary>A soft copy drawn a little down and right, for text over busy pictures.</summary>
