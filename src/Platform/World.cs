@@ -216,8 +216,6 @@ public sealed class World : IDisposable
         }
     }
 
-    public bool IsSurvivor(GameObject obj) => _survivors.Contains(obj);
-
     /// <summary>Finds a live object by name among the survivors and the current scene.</summary>
     public GameObject? Find(string name) => FirstInTree(name, static (obj, name) =>
         obj.IsDestroyed ? Visit<GameObject>.Skip : obj.Name == name ? obj : Visit<GameObject>.Descend);

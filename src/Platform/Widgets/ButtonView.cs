@@ -49,10 +49,6 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable
         }
     }
 
-    public bool IsPressed => _pressed;
-
-    public int TapHandlerCount => _handlers.Count;
-
     /// <summary>Replaces whatever the button did before with one action.</summary>
     public void SetTapAction(Action action)
     {

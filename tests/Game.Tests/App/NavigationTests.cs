@@ -7,7 +7,6 @@ using Platform.Input;
 
 namespace Game.Tests.App;
 
-[Collection(ClassWideState.Name)]
 public sealed class NavigationTests
 {
     public enum Load

@@ -7,7 +7,6 @@ using Platform.Rendering;
 
 namespace Game.Tests.Effects;
 
-[Collection(ClassWideState.Name)]
 public sealed class ScreenScalerTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Effects;
 
-[Collection(ClassWideState.Name)]
 public sealed class TitleTweenTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Platform.Headless;
 
 namespace Game.Tests.Parents;
 
-[Collection(ClassWideState.Name)]
 public sealed class DropDownMenuTests
 {
     [Theory]

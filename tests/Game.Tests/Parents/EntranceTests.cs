@@ -6,7 +6,6 @@ using Platform.Input;
 
 namespace Game.Tests.Parents;
 
-[Collection(ClassWideState.Name)]
 public sealed class EntranceTests
 {
     public enum Panel

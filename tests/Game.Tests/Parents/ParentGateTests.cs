@@ -6,7 +6,6 @@ using Platform.Headless;
 
 namespace Game.Tests.Parents;
 
-[Collection(ClassWideState.Name)]
 public sealed class ParentGateTests
 {
     public enum Entry

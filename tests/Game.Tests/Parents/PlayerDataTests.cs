@@ -4,7 +4,6 @@ using System.Runtime.Serialization.Formatters.Binary;
 using Game.App;
 using Game.Parents;
 using Game.Scenes;
-using Game.Tests.Support;
 using Platform.Headless;
 using Xunit.Abstractions;
 
@@ -12,7 +11,6 @@ namespace Game.Tests.Parents;
 
 #pragma warning disable SYSLIB0011 // BinaryFormatter is the peer our reader must understand; it never reads the game's files.
 
-[Collection(ClassWideState.Name)]
 public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly byte[] Golden =

@@ -1,6 +1,5 @@
 using Game.App;
 using Game.Tests.Support;
-using Tests.Support;
 
 namespace Game.Tests.RealWindow;
 

@@ -1,5 +1,4 @@
 using Game.Tests.Support;
-using Tests.Support;
 
 namespace Game.Tests.RealWindow;
 

@@ -9,7 +9,6 @@ using Xunit.Abstractions;
 namespace Game.Tests.Robustness;
 
 /// <summary>A data folder the game cannot write to: one made read-only, and one on a disk that is full.</summary>
-[Collection(ClassWideState.Name)]
 [Trait("Uses", "ChildProcess")]
 [Trait("Uses", "Kestrel")]
 public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposable

@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Game.Tests.Robustness;
 
 /// <summary>values.json and preferences.json hold whatever a disk, an editor or an older version left there.</summary>
+[Collection(nameof(PreferenceFilesFuzzTests))]
 public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly string[] Names = ["music", "musicCheck", "jsonversion", "saves", "a", ""];

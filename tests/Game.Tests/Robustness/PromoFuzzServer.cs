@@ -1,7 +1,6 @@
 using Game.Tests.Parents;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Tests.Support;
 
 namespace Game.Tests.Robustness;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Platform.Imaging;
 using Platform.Rendering;
-using Tests.Support;
 
 namespace Game.Tests.Support;
 

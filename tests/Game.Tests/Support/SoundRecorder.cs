@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using Tests.Support;
 
 namespace Game.Tests.Support;
 

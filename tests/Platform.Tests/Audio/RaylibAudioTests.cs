@@ -4,7 +4,6 @@ using System.Text.Json;
 using Platform.Audio;
 using Platform.Scenes;
 using Platform.Tests.Support;
-using Tests.Support;
 using Xunit.Abstractions;
 
 namespace Platform.Tests.Audio;

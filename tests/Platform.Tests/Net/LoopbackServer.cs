@@ -2,7 +2,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Platform.Imaging;
 using Platform.Rendering;
-using Tests.Support;
 
 namespace Platform.Tests.Net;
 

@@ -5,7 +5,6 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Tests.Support;
 using Platform.Widgets;
-using Tests.Support;
 using Xunit.Abstractions;
 
 namespace Platform.Tests.Rendering;
