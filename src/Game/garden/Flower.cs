@@ -1,0 +1,45 @@
+namespace Game.Garden;
+
+/// <summary>A kind of flower the garden grows; the code is what the garden file keeps of it.</summary>
+public sealed record Flower(char Code, string Name)
+{
+    /// <summary>The flower with some of its petals, 0 to 5; with all five it is the flower planted in the garden.</summary>
+    public string Picture(int petals) => $"pictures/garden/{Name}-{Math.Clamp(petals, 0, GardenPlot.PetalsPerBloom)}";
+}
+
+/// <summary>The flowers, one per kind of question, so a garden shows at a glance what the child has played.</summary>
+public static class Flowers
+{
+    public static readonly Flower Daisy = new('d', "daisy");
+    public static readonly Flower Bluebell = new('b', "bluebell");
+    public static readonly Flower Sunflower = new('s', "sunflower");
+    public static readonly Flower Violet = new('v', "violet");
+    public static readonly Flower Poppy = new('p', "poppy");
+    public static readonly Flower Lily = new('l', "lily");
+
+    public static readonly IReadOnlyList<Flower> All = [Daisy, Bluebell, Sunflower, Violet, Poppy, Lily];
+
+    /// <summary>The flower that a right answer of a kind of question grows (kind numbers 1 to 6).</summary>
+    public static Flower ForKind(int kind) => kind switch
+    {
+        1 => Daisy,
+        2 => Bluebell,
+        3 => Sunflower,
+        4 => Violet,
+        5 => Poppy,
+        _ => Lily,
+    };
+
+    public static Flower? FromCode(char code)
+    {
+        foreach (var flower in All)
+        {
+            if (flower.Code == code)
+            {
+                return flower;
+            }
+        }
+
+        return null;
+    }
+}
