@@ -1,3 +1,4 @@
+using Game.App;
 using Game.Garden;
 using Game.Progress;
 using Platform;
@@ -22,7 +23,7 @@ public sealed class ChildPlaces : Component
     public static readonly IReadOnlyList<ChildPlace> Places = [new(0, "rabbit"), new(1, "duck"), new(2, "turtle"), new(3, "owl")];
 
     /// <summary>The kinds whose numbers a range changes, by the key their settings are kept under.</summary>
-    public static readonly IReadOnlyList<(int Kind, string Key)> RangedKinds = [(1, "addition"), (2, "subtraction"), (3, "counting"), (4, "missingNumbers")];
+    public static readonly IReadOnlyList<QuestionKind> RangedKinds = [QuestionKinds.Addition, QuestionKinds.Subtraction, QuestionKinds.Counting, QuestionKinds.MissingNumbers];
 
     private readonly Dictionary<int, GardenFile> _gardens = [];
     private readonly Dictionary<int, ProgressLog> _progress = [];
@@ -99,7 +100,7 @@ public sealed class ChildPlaces : Component
         Changed?.Invoke();
     }
 
-    public NumberRange RangeOf(ChildPlace child, int kind)
+    public NumberRange RangeOf(ChildPlace child, QuestionKind kind)
     {
         var key = RangeKey(child, kind);
         if (key is null)
@@ -111,10 +112,10 @@ public sealed class ChildPlaces : Component
         return Enum.IsDefined((NumberRange)stored) ? (NumberRange)stored : NumberRange.AsDesigned;
     }
 
-    /// <summary>The range of the child playing now for a kind number (1 to 6).</summary>
-    public NumberRange RangeFor(int kind) => RangeOf(Current, kind);
+    /// <summary>The range of the child playing now for a kind.</summary>
+    public NumberRange RangeFor(QuestionKind kind) => RangeOf(Current, kind);
 
-    public void SetRange(ChildPlace child, int kind, NumberRange range)
+    public void SetRange(ChildPlace child, QuestionKind kind, NumberRange range)
     {
         if (RangeKey(child, kind) is { } key)
         {
@@ -136,16 +137,6 @@ public sealed class ChildPlaces : Component
         World.DontDestroyOnLoad(Owner);
     }
 
-    private static string? RangeKey(ChildPlace child, int kind)
-    {
-        foreach (var (ranged, key) in RangedKinds)
-        {
-            if (ranged == kind)
-            {
-                return $"{child.Number}.{key}";
-            }
-        }
-
-        return null;
-    }
+    private static string? RangeKey(ChildPlace child, QuestionKind kind) =>
+        RangedKinds.Contains(kind) ? $"{child.Number}.{kind.Name}" : null;
 }

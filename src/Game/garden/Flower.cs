@@ -1,3 +1,5 @@
+using Game.App;
+
 namespace Game.Garden;
 
 /// <summary>A kind of flower the garden grows; the code is what the garden file keeps of it.</summary>
@@ -19,16 +21,18 @@ public static class Flowers
 
     public static readonly IReadOnlyList<Flower> All = [Daisy, Bluebell, Sunflower, Violet, Poppy, Lily];
 
-    /// <summary>The flower that a right answer of a kind of question grows (kind numbers 1 to 6).</summary>
-    public static Flower ForKind(int kind) => kind switch
+    private static readonly Dictionary<QuestionKind, Flower> ByKind = new()
     {
-        1 => Daisy,
-        2 => Bluebell,
-        3 => Sunflower,
-        4 => Violet,
-        5 => Poppy,
-        _ => Lily,
+        [QuestionKinds.Addition] = Daisy,
+        [QuestionKinds.Subtraction] = Bluebell,
+        [QuestionKinds.Counting] = Sunflower,
+        [QuestionKinds.MissingNumbers] = Violet,
+        [QuestionKinds.Sizes] = Poppy,
+        [QuestionKinds.Matching] = Lily,
     };
+
+    /// <summary>The flower that right answers of a kind of question grow.</summary>
+    public static Flower For(QuestionKind? kind) => kind is not null && ByKind.TryGetValue(kind, out var flower) ? flower : Daisy;
 
     public static Flower? FromCode(char code)
     {

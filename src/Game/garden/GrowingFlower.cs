@@ -70,7 +70,7 @@ public sealed class GrowingFlower(Func<string, Picture?> picture) : Component, I
 
         _answeredQuestion = _decider.QuestionsStarted;
         var garden = _places.Garden;
-        var kind = garden.Plot.Growing ?? Flowers.ForKind(_decider.randomGame);
+        var kind = garden.Plot.Growing ?? Flowers.For(QuestionKinds.Of(_decider.randomGame));
         if (garden.AddPetal(kind))
         {
             StartSequence(Bloom(kind));
@@ -105,7 +105,7 @@ public sealed class GrowingFlower(Func<string, Picture?> picture) : Component, I
         }
 
         var plot = _places.Garden.Plot;
-        var kind = plot.Growing ?? Flowers.ForKind(_decider?.randomGame ?? 1);
+        var kind = plot.Growing ?? Flowers.For(QuestionKinds.Of(_decider?.randomGame ?? QuestionKinds.Addition.Number));
         flower.Picture = picture(kind.Picture(plot.Petals));
     }
 

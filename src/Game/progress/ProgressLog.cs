@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.App;
 using Platform;
 using Platform.Storage;
 
@@ -22,14 +23,10 @@ public sealed class ProgressLog
         _store = new KeyValueStore(data, log, fileName);
     }
 
-    /// <summary>Counts one answered question of a kind (1 to 6) on a day.</summary>
-    public void Record(DateOnly day, int kind, bool rightAtFirstTry)
+    /// <summary>Counts one answered question of a kind on a day.</summary>
+    public void Record(DateOnly day, QuestionKind kind, bool rightAtFirstTry)
     {
-        if (KindKeys.Of(kind) is not { } kindKey)
-        {
-            return;
-        }
-
+        var kindKey = kind.Name;
         Forget(before: day.AddDays(-(DaysKept - 1)));
         var key = Key(day, kindKey, Answered);
         _store.SetInt(key, Math.Min(_store.GetInt(key) + 1, int.MaxValue - 1));
@@ -41,13 +38,9 @@ public sealed class ProgressLog
     }
 
     /// <summary>The figures of one day and kind; the first-try count never exceeds the answered one.</summary>
-    public DayFigures On(DateOnly day, int kind)
+    public DayFigures On(DateOnly day, QuestionKind kind)
     {
-        if (KindKeys.Of(kind) is not { } kindKey)
-        {
-            return default;
-        }
-
+        var kindKey = kind.Name;
         var answered = Math.Max(0, _store.GetInt(Key(day, kindKey, Answered)));
         var first = Math.Clamp(_store.GetInt(Key(day, kindKey, FirstTry)), 0, answered);
         return new DayFigures(answered, first);
@@ -81,30 +74,3 @@ public sealed class ProgressLog
 
 /// <summary>One day's figures of one kind.</summary>
 public readonly record struct DayFigures(int Answered, int RightAtFirstTry);
-
-/// <summary>The names the kinds' figures are kept under, the question-kind keys of the narration.</summary>
-public static class KindKeys
-{
-    public static readonly IReadOnlyList<(int Kind, string Key, string Title)> All =
-    [
-        (1, "addition", "Adding"),
-        (2, "subtraction", "Taking away"),
-        (3, "counting", "Counting"),
-        (4, "missingNumbers", "Missing number"),
-        (5, "sizes", "Bigger or smaller"),
-        (6, "matching", "Shadows"),
-    ];
-
-    public static string? Of(int kind)
-    {
-        foreach (var entry in All)
-        {
-            if (entry.Kind == kind)
-            {
-                return entry.Key;
-            }
-        }
-
-        return null;
-    }
-}

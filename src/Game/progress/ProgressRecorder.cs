@@ -41,13 +41,13 @@ public sealed class ProgressRecorder : Component
     private void OnCorrectAnswer(BusMessage message)
     {
         Follow();
-        if (_answered || _decider is null || ChildPlaces.Of(World) is not { } places)
+        if (_answered || QuestionKinds.Of(_decider?.randomGame ?? 0) is not { } kind || ChildPlaces.Of(World) is not { } places)
         {
             return;
         }
 
         _answered = true;
-        places.Progress.Record(DateOnly.FromDateTime(new DateTime(World.Clock.NowTicks)), _decider.randomGame, !_wrong);
+        places.Progress.Record(DateOnly.FromDateTime(new DateTime(World.Clock.NowTicks)), kind, !_wrong);
     }
 
     // A new question began since the last message: start its tally clean.

@@ -12,6 +12,7 @@ using Platform.Widgets;
 namespace Game.Tests.Garden;
 
 /// <summary>The flower beside the board and the garden on the menu, played as a child plays.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class GardenGrowthTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-garden-").FullName;
