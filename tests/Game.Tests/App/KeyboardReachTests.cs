@@ -2,6 +2,7 @@ using Game.App;
 using Game.Parents;
 using Game.Scenes;
 using Game.Tests.Parents;
+using Game.Tests.Support;
 using Platform;
 using Platform.Headless;
 using Platform.Input;
@@ -10,6 +11,7 @@ using Platform.Widgets;
 namespace Game.Tests.App;
 
 /// <summary>A child at the keyboard: whatever Tab, Enter and Space do, nothing leaves the game.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class KeyboardReachTests
 {
     public static TheoryData<string, int, Key> TabWalks()

@@ -1,10 +1,12 @@
 using Game.Parents;
 using Game.Scenes;
+using Game.Tests.Support;
 using Platform.Headless;
 
 namespace Game.Tests.Parents;
 
 /// <summary>Every button that leaves the game, wherever it sits, waits for a grown-up's year.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class WayOutTests
 {
     public enum Panel
