@@ -1,3 +1,4 @@
+using Game.Children;
 using Platform;
 using Platform.Storage;
 
@@ -15,10 +16,13 @@ public sealed class KeySettings : Component
 
     public int level { get; set; }
 
+    /// <summary>The file of the child playing: "playerInfo.dat" for the first, a numbered one beside it for the others.</summary>
+    public string fileName { get; set; } = PlayerDataFile.FileName;
+
     /// <summary>Writes a temporary file and renames it over the old one, so a failed write leaves the old file whole.</summary>
     public void save()
     {
-        if (!World.Data.Ensure(Log) || World.Data.FileFor(PlayerDataFile.FileName) is not { } path)
+        if (!World.Data.Ensure(Log) || World.Data.FileFor(fileName) is not { } path)
         {
             return;
         }
@@ -28,7 +32,7 @@ public sealed class KeySettings : Component
 
     public void load()
     {
-        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path || !File.Exists(path))
+        if (World.Data.FileFor(fileName) is not { } path || !File.Exists(path))
         {
             return;
         }
@@ -45,7 +49,7 @@ public sealed class KeySettings : Component
         }
         else
         {
-            Log.Warning($"{PlayerDataFile.FileName} is not a player record ({problem}); the values are kept.");
+            Log.Warning($"{fileName} is not a player record ({problem}); the values are kept.");
         }
     }
 
@@ -58,5 +62,6 @@ public sealed class KeySettings : Component
         }
 
         _instance = this;
+        fileName = ChildPlaces.Of(World)?.Current.PlayerFile ?? fileName;
     }
 }
