@@ -34,6 +34,9 @@ public sealed class InputSystem
 
     public bool IsPointerDown => _wasDown;
 
+    /// <summary>The frame of the last press anywhere, on an object or not: how the game knows it was touched.</summary>
+    public long LastPressFrame { get; private set; } = -1;
+
     /// <summary>The object holding the current touch, if any.</summary>
     public GameObject? TouchedObject => _capturedObject;
 
@@ -86,6 +89,7 @@ public sealed class InputSystem
 
         if (down && !_wasDown)
         {
+            LastPressFrame = _world.FrameCount;
             _world.DrawList.Build();
             _capturedObject = _world.DrawList.HitTest(position);
             _captured.Clear();
