@@ -8,6 +8,7 @@ using Platform.Headless;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class DropDownMenuTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using Platform.Widgets;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class SettingsPageTests
 {
     public static TheoryData<string, string, string> OutboundButtons => new()
