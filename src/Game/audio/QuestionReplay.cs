@@ -32,7 +32,7 @@ public sealed class QuestionReplay : Component, IUpdatable
     /// <summary>Whether the question on the board can still be answered.</summary>
     public bool IsOpen => _decider is not null && !_answered && !CountingDone;
 
-    private bool CountingDone => _decider is { randomGame: 3 } && _counting is { } counting && counting.count >= counting.numCats;
+    private bool CountingDone => _decider is { } decider && decider.randomGame == QuestionKinds.Counting.Number && _counting is { } counting && counting.count >= counting.numCats;
 
     private static bool CommentPlaying => SoundEffectsAudio.audioPlayer is { IsPlaying: true };
 

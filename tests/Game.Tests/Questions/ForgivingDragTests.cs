@@ -10,6 +10,7 @@ using Platform.Widgets;
 namespace Game.Tests.Questions;
 
 /// <summary>A tap on a drag piece is not an answer; a real drag is judged as always; a held piece lifts.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class ForgivingDragTests
 {
     public static TheoryData<int, int, float> PiecesAndWobbles()

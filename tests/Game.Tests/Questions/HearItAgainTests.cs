@@ -9,6 +9,7 @@ using Platform.Headless;
 namespace Game.Tests.Questions;
 
 /// <summary>The question read again for a child who cannot read it: on a tap, when left alone, after a wrong answer.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class HearItAgainTests
 {
     private const double Frame = 1 / 30.0;
