@@ -87,6 +87,7 @@ public static class GameScene
                 new GameObject("AudioFx") { Components = [new AudioSource(null, volume: 0.8f), new AudioFx()] },
                 new GameObject(ObjectNames.SoundEffectsAudio) { Components = [new AudioSource(), new SoundEffectsAudio()] },
                 new GameObject("QuestionReplay") { Components = [replay] },
+                new GameObject(HintName) { Components = [new DragHint { hand = assets.Picture("pictures/ui/hand") }] },
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/game"),
                 [
                     board,

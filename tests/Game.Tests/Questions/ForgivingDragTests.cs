@@ -99,6 +99,43 @@ public sealed class ForgivingDragTests
         Assert.DoesNotContain(game.Host.World.DrawList.Commands.ToArray(), c => c.Owner == piece && c.Mode == Platform.Rendering.SpriteMode.Silhouette);
     }
 
+    [Fact]
+    public void A_hand_shows_the_way_in_the_first_drag_question_and_after_six_untouched_seconds_and_goes_at_a_touch()
+    {
+        using var game = new GameSceneFixture(level: 4, seed: 5);
+        var hint = game.Host.Find(GameScene.HintName).GetRequiredComponent<DragHint>();
+        Assert.True(game.Host.AdvanceUntil(() => hint.IsShowing, maxFrames: 45));
+        Assert.Contains("pictures/ui/hand", game.Host.VisiblePictures());
+
+        game.Host.TapScreen(new Vector2(512, 745)); // a touch anywhere
+        Assert.False(hint.IsShowing);
+        Assert.DoesNotContain("pictures/ui/hand", game.Host.VisiblePictures());
+        var shown = hint.Showings;
+        game.Host.Advance(seconds: DragHint.UntouchedSeconds - 0.3);
+        Assert.Equal(shown, hint.Showings);
+        game.Host.Advance(seconds: 0.4);
+        Assert.Equal(shown + 1, hint.Showings);
+
+        // Solved: the next drag question of this run waits for a quiet spell before showing it.
+        var pieces = Pieces(game, 4);
+        game.Host.Drag(game.Host.ScreenPointOf(pieces[MissingNumbers.positionOfAnswer]), game.Host.ScreenPointOf(game.Kind<MissingNumbers>().Target.Position));
+        Assert.False(hint.IsShowing);
+        var before = hint.Showings;
+        var asked = game.Decider.QuestionsStarted;
+        game.Host.Advance(seconds: DragQuestion<MissingNumbers>.TeardownSeconds + 3);
+        Assert.Equal(asked + 1, game.Decider.QuestionsStarted);
+        Assert.Equal(before, hint.Showings);
+    }
+
+    [Fact]
+    public void No_hand_shows_in_a_tap_question()
+    {
+        using var game = new GameSceneFixture(level: 1, seed: 5);
+        var hint = game.Host.Find(GameScene.HintName).GetRequiredComponent<DragHint>();
+        game.Host.Advance(seconds: 14);
+        Assert.Equal(0, hint.Showings);
+    }
+
     private static IReadOnlyList<GameObject> Pieces(GameSceneFixture game, int level) =>
         level == 4 ? game.Kind<MissingNumbers>().choicesObjects : game.Kind<Matching>().choicesObjects;
 }
