@@ -2,6 +2,8 @@ using System.Numerics;
 using Game.App;
 using Game.Audio;
 using Game.Effects;
+using Game.Garden;
+using Game.Progress;
 using Game.Questions;
 using Platform;
 using Platform.Audio;
@@ -48,7 +50,8 @@ public static class GameScene
     private const float FruitSize = 72f;
     private const float FruitCell = 80f;
 
-    // Tiles of the row of answers: 132 wide with 28 between them.
+    // Tiles of the row of answers: 132 wide with 28 between them, clear of the mascot on the left
+    // and the flower pot on the right.
     private const float PieceSpacing = 160f;
 
     public static SceneDefinition Build(GameAssets assets)
@@ -101,10 +104,12 @@ public static class GameScene
                     sizesBoard,
                     matchingBoard,
                     mascot,
+                    GardenScenery.Pot(assets, mascot),
                     Make.Button(LevelsButtonName, assets.Picture("pictures/buttons/back"), Layout.Px(70, TopRowY), Layout.Size(SceneFrame.ChildTarget), null, Layers.Interface, new GameBtnPressed()),
                     SceneFrame.HomeButton(assets, 954, TopRowY),
                 ], keepFromTop: 1f),
                 new GameObject(ObjectNames.GameManager) { Components = [decider, addition, subtraction, counting, missing, sizes, matching] },
+                new GameObject(nameof(ProgressRecorder)) { Components = [new ProgressRecorder()] },
                 new GameObject("Character") { Components = [new CharacterController { character = mascot }] },
                 burst,
                 new GameObject("ParticleManager") { Components = [new ParticleManager { prefabs = burst, particlecolor = new Color(255, 196, 36) }] },
@@ -124,7 +129,7 @@ public static class GameScene
         var answer = Make.Sprite("Answer", null, Layout.Px(892, FruitRowY), Layout.Size(112), Layers.Pieces + 1);
         var slot = assets.Picture("pictures/ui/slot");
         var choices = Enumerable.Range(0, 4)
-            .Select(i => new GameObject($"Choice{i}", Layout.Px(352 + (i * PieceSpacing), 630))
+            .Select(i => new GameObject($"Choice{i}", Layout.Px(304 + (i * PieceSpacing), 630))
             {
                 Components =
                 [
@@ -205,7 +210,7 @@ public static class GameScene
             })
             .ToList();
         var pieces = Enumerable.Range(0, 4)
-            .Select(i => Piece($"NumberPiece{i}", Layout.Px(312 + (i * PieceSpacing), 610), 108, slot, new DragMissingNumbers()))
+            .Select(i => Piece($"NumberPiece{i}", Layout.Px(304 + (i * PieceSpacing), 610), 108, slot, new DragMissingNumbers()))
             .ToList();
         missing = new MissingNumbers
         {
@@ -246,7 +251,7 @@ public static class GameScene
             Components = [new SpriteView(null, Layout.Size(150)) { SortingOrder = Layers.Pieces, Mode = SpriteMode.Silhouette, Tint = new Color(58, 52, 92, 230) }],
         };
         var pieces = Enumerable.Range(0, 4)
-            .Select(i => Piece($"ShapePiece{i}", Layout.Px(300 + (i * 164), 610), 140, null, new DragMatching()))
+            .Select(i => Piece($"ShapePiece{i}", Layout.Px(298 + (i * 164), 610), 140, null, new DragMatching()))
             .ToList();
         matching = new Matching
         {

@@ -57,7 +57,7 @@ public sealed class ForgivingDragTests
     [InlineData(6, 3840, 2160)]
     public void A_tap_still_forgives_and_a_real_drag_is_still_judged_on_any_screen(int level, int width, int height)
     {
-        using var game = new GameSceneFixture(level, seed: 23, width, height);
+        using var game = new GameSceneFixture(level, seed: 23, width: width, height: height);
         var pieces = Pieces(game, level);
         var right = level == 4 ? MissingNumbers.positionOfAnswer : Matching.positionOfAnswer;
         var target = level == 4 ? game.Kind<MissingNumbers>().Target : game.Kind<Matching>().Target;
