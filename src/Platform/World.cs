@@ -36,6 +36,7 @@ public sealed class World : IDisposable
         Audio = new AudioSystem(this, services.Audio);
         Resources = new Resources(this, services.Assets, services.AssetRoot);
         Http = new HttpService(services.HttpOptions);
+        Background = new BackgroundWork();
         Random = new SharedRandom(services.Seed);
         DrawList = new DrawList(this);
     }
@@ -55,6 +56,9 @@ public sealed class World : IDisposable
     public Resources Resources { get; }
 
     public HttpService Http { get; }
+
+    /// <summary>Work kept off the main thread, such as decoding downloaded pictures.</summary>
+    public BackgroundWork Background { get; }
 
     public SharedRandom Random { get; }
 
@@ -134,6 +138,7 @@ public sealed class World : IDisposable
         DeltaTime = deltaTime;
         _inStep = true;
         Http.DeliverCompleted();
+        Background.DeliverCompleted();
         Scenes.ApplyPending();
         Lifecycle.RunStarts();
         Input.Process();

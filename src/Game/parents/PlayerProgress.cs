@@ -28,8 +28,14 @@ public sealed class PlayerProgress(bool restoreLevel) : Component
         if (_loadedIn != World)
         {
             _loadedIn = World;
+            var before = holder.level;
             holder.load();
-            if (restoreLevel && holder.level is >= 0 and <= 6 && MainAppManager.Instance is { } app)
+            if (holder.level is < 0 or > 6)
+            {
+                holder.keepDamaged($"holds level {holder.level}, which is not one of 0 to 6; the level is not restored");
+                holder.level = before;
+            }
+            else if (restoreLevel && holder.level is >= 0 and <= 6 && MainAppManager.Instance is { } app)
             {
                 app.levelNumber = holder.level;
             }
