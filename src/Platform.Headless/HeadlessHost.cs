@@ -224,6 +224,37 @@ public sealed class HeadlessHost : IDisposable
         return texts;
     }
 
+    /// <summary>The pictures drawn this frame by resource name, in drawing order.</summary>
+    public IReadOnlyList<string> VisiblePictures()
+    {
+        World.DrawList.Build();
+        var names = new List<string>();
+        foreach (var command in World.DrawList.Commands)
+        {
+            if (command.Kind == DrawKind.Sprite && command.Picture is { } picture)
+            {
+                names.Add(picture.Name);
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>True when the object is drawn this frame (any of its items).</summary>
+    public bool IsDrawn(GameObject obj)
+    {
+        World.DrawList.Build();
+        foreach (var command in World.DrawList.Commands)
+        {
+            if (command.Owner == obj)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public T Get<T>(string objectName)
         where T : Component => Find(objectName).GetRequiredComponent<T>();
 

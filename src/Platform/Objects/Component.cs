@@ -63,6 +63,8 @@ public abstract class Component
     /// <summary>Starts a timed sequence owned by this component; its first step runs at once.</summary>
     public Sequence StartSequence(IEnumerable<Wait> steps) => World.Sequences.Start(steps, this);
 
+    public void StopAllSequences() => World.Sequences.StopOwnedBy(this);
+
     protected internal virtual void OnAdded()
     {
     }

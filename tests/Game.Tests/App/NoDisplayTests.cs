@@ -2,7 +2,6 @@ using System.Diagnostics;
 
 namespace Game.Tests.App;
 
-[Collection(nameof(NoDisplayTests))]
 public sealed class NoDisplayTests
 {
     // Unset, and named but dead: a stale DISPLAY once crashed the window library.

@@ -8,6 +8,7 @@ using Platform.Headless;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class DropDownMenuTests
 {
     [Theory]
@@ -16,6 +17,7 @@ public sealed class DropDownMenuTests
     public void The_panels_drop_to_their_heights_in_one_second_and_rise_to_five_screen_heights_in_five(int height)
     {
         using var host = ParentsHost.Start(headless: new HeadlessOptions { Height = height });
+        ParentsHost.BuildPanels(host);
         var menu = host.World.FindFirst<SettingScript>()!;
         var setting = host.Find(ObjectNames.SettingBG);
         var info = host.Find(ObjectNames.InfoBG);
@@ -41,30 +43,11 @@ public sealed class DropDownMenuTests
         Assert.Contains("drop down settings", host.LogMessages);
     }
 
-    [Theory]
-    [InlineData("likeus", ExpectedLinks.Social)]
-    [InlineData("moregames", ExpectedLinks.MoreGames)]
-    [InlineData("privacy", ExpectedLinks.Privacy)]
-    [InlineData("contactus", ExpectedLinks.QuickMenuFeedback)]
-    [InlineData("rateme", ExpectedLinks.Store)]
-    [InlineData("link", ExpectedLinks.Website)]
-    public void A_menu_link_opens_at_once_without_the_gate(string button, string address)
-    {
-        using var host = ParentsHost.Start();
-        host.World.FindFirst<SettingScript>()!.dropDownSettings();
-        host.Advance(seconds: 1.1);
-        var bus = new BusRecorder(host.World, GameMessages.ParentGate);
-
-        host.Tap(ParentsArea.DropDownButtonName(button));
-
-        Assert.Equal([address], host.Links.Opened);
-        Assert.Empty(bus.Messages);
-    }
-
     [Fact]
     public void The_play_button_leads_to_the_level_screen()
     {
         using var host = ParentsHost.Start();
+        ParentsHost.BuildPanels(host);
         host.World.FindFirst<SettingScript>()!.dropDownSettings();
         host.Advance(seconds: 1.1);
 
@@ -82,6 +65,7 @@ public sealed class DropDownMenuTests
         {
             using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data }))
             {
+                ParentsHost.BuildPanels(host);
                 Assert.Equal(0, host.World.Values.GetInt(PreferenceKeys.Music, fallback: -1));
                 Assert.Equal("On", host.TextOf(ObjectNames.MusicText));
                 OpenMenu(host);
@@ -100,6 +84,7 @@ public sealed class DropDownMenuTests
 
             using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data }))
             {
+                ParentsHost.BuildPanels(host);
                 Assert.False(Music(host).IsPlaying);
                 Assert.Equal("Off", host.TextOf(ObjectNames.MusicText));
                 Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));

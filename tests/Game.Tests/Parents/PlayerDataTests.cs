@@ -4,6 +4,7 @@ using System.Runtime.Serialization.Formatters.Binary;
 using Game.App;
 using Game.Parents;
 using Game.Scenes;
+using Game.Tests.Support;
 using Platform.Headless;
 using Xunit.Abstractions;
 
@@ -11,6 +12,7 @@ namespace Game.Tests.Parents;
 
 #pragma warning disable SYSLIB0011 // BinaryFormatter is the peer our reader must understand; it never reads the game's files.
 
+[Collection(ClassWideState.Name)]
 public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly byte[] Golden =
@@ -116,6 +118,10 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal((2f, 5), (holder.health, holder.level));
         Assert.Equal(bad != BadFile.None, host.LogMessages.Any(l => l.StartsWith("playerInfo.dat is not a player record", StringComparison.Ordinal)));
+
+        // The refused file outlives the next save, which replaces it.
+        holder.save();
+        Assert.Equal(bad == BadFile.None ? null : Content(bad), File.Exists(FilePath + ".damaged") ? File.ReadAllBytes(FilePath + ".damaged") : null);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Platform.Widgets;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class SettingsPageTests
 {
     public static TheoryData<string, string, string> OutboundButtons => new()
@@ -53,6 +54,7 @@ public sealed class SettingsPageTests
     public void A_gate_return_opens_the_address_of_its_payload(string payload, string? address)
     {
         using var host = ParentsHost.Start();
+        ParentsHost.BuildPanels(host);
 
         host.World.Bus.publish(null, GameMessages.ParentGateReturn, payload);
 
@@ -109,6 +111,7 @@ public sealed class SettingsPageTests
     public void The_settings_page_shows_the_version_and_swaps_with_the_credits_page()
     {
         using var host = ParentsHost.Start();
+        ParentsHost.BuildPanels(host);
         var pages = host.World.FindFirst<SettingController>()!;
         Assert.False(pages.IsSettingsOpen);
         Assert.False(pages.IsCreditsOpen);
@@ -132,6 +135,8 @@ public sealed class SettingsPageTests
 
         host.Tap(ParentsArea.SettingsButtonName("credits"));
         host.Tap("CreditsWebsite");
+        Assert.Empty(host.Links.Opened);
+        ParentsHost.EnterYear(host);
         Assert.Equal([ExpectedLinks.Website], host.Links.Opened);
 
         // Closing the credits shows the settings page even when it had been closed.

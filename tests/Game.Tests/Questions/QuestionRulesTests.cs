@@ -8,6 +8,7 @@ using Platform.Widgets;
 namespace Game.Tests.Questions;
 
 /// <summary>Each kind's random rules, checked over many seeded questions.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class QuestionRulesTests
 {
     private const int Draws = 400;

@@ -9,7 +9,6 @@ namespace Game.Tests.Questions;
 /// <c>dotnet run -c Release --project src/NumberGarden -- --headless --autoplay --scene GameScene --level 0 --soak 10000 --stats soak.json</c>.
 /// </summary>
 [Trait("Category", "Soak")]
-[Collection(nameof(SoakTests))]
 public sealed class SoakTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ng-soak-" + Guid.NewGuid().ToString("N"));

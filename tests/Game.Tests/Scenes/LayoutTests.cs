@@ -9,6 +9,7 @@ using Platform.Widgets;
 namespace Game.Tests.Scenes;
 
 /// <summary>What every screen must be for small hands and young eyes: big targets, text that fits.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class LayoutTests
 {
     private const float SmallestTarget = 96f;
@@ -83,6 +84,12 @@ public sealed class LayoutTests
         var scene = level is not null ? SceneNames.Game : screen == "levels" ? SceneNames.LevelScreen : SceneNames.MainMenu;
         var host = GameHost.Start(new GameOptions { Scene = scene, Level = level });
         host.Advance(3);
+        if (scene == SceneNames.MainMenu)
+        {
+            host.World.FindFirst<ParentsPanels>()!.Build();
+            host.Advance();
+        }
+
         var settings = host.World.FindFirst<SettingController>();
         var quick = host.World.FindFirst<SettingScript>();
         switch (screen)
