@@ -26,15 +26,23 @@ public sealed class KeySettings : Component
         AtomicFile.TryWriteAllBytes(path, PlayerDataFile.Write(new PlayerData(health, level)), Log);
     }
 
+    /// <summary>The record is about a hundred bytes; anything much larger is not one.</summary>
+    public const long MaxFileBytes = 16 * 1024;
+
     public void load()
     {
-        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path || !File.Exists(path))
+        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path || StoredFile.KindOf(path) == FileKind.Missing)
         {
             return;
         }
 
-        if (AtomicFile.TryReadAllBytes(path, Log) is not { } bytes)
+        if (StoredFile.TryRead(path, MaxFileBytes, out var refused) is not { } bytes)
         {
+            if (refused.Length > 0)
+            {
+                Log.Warning($"Cannot read {PlayerDataFile.FileName}: {refused}; the player's values stay as they were.");
+            }
+
             return;
         }
 
@@ -45,7 +53,30 @@ public sealed class KeySettings : Component
         }
         else
         {
-            Log.Warning($"{PlayerDataFile.FileName} is not a player record ({problem}); the values are kept.");
+            keepDamaged($"is not a player record ({LogText.Escape(problem, 120)})");
+        }
+    }
+
+    /// <summary>
+    /// Keeps a refused file as playerInfo.dat.damaged, so that the next save, which replaces the
+    /// file, does not lose it; the player's values stay as they were.
+    /// </summary>
+    public void keepDamaged(string what)
+    {
+        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path)
+        {
+            return;
+        }
+
+        var kept = PlayerDataFile.FileName + ".damaged";
+        try
+        {
+            File.Copy(path, path + ".damaged", overwrite: true);
+            Log.Warning($"{PlayerDataFile.FileName} {what}; it is kept as {kept} and the player's values stay as they were.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{PlayerDataFile.FileName} {what}, and it cannot be kept as {kept}: {e.Message}.");
         }
     }
 

@@ -9,6 +9,7 @@ using Platform.Widgets;
 namespace Game.Tests.Parents;
 
 /// <summary>The cross-promotion panel against a real web server on loopback.</summary>
+[Collection(ClassWideState.Name)]
 [Trait("Uses", "Kestrel")]
 public sealed class CrossPromoTests : IDisposable
 {
@@ -136,7 +137,8 @@ public sealed class CrossPromoTests : IDisposable
         Assert.True(promo.btnReady.ActiveSelf);
         Assert.Equal(31 + 2, server.PictureRequests);
         Assert.Equal(2, server.CatalogRequests);
-        Assert.Equal(2, host.LogMessages.Count(l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png"));
+        // One line for the kind of failure, not one per try.
+        Assert.Single(host.LogMessages, l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png");
     }
 
     [Theory]

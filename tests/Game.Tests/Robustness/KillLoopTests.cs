@@ -3,6 +3,7 @@ using System.Globalization;
 using Game.App;
 using Game.Parents;
 using Game.Tests.Parents;
+using Game.Tests.Support;
 using Platform.Headless;
 using Platform.Storage;
 using Saver;
@@ -16,6 +17,7 @@ namespace Game.Tests.Robustness;
 ///   NUMBERGARDEN_KILLS=200 dotnet test tests/Game.Tests --filter FullyQualifiedName~KillLoopTests
 /// (NUMBERGARDEN_KILL_SEED repeats a run's kill moments).
 /// </summary>
+[Collection(ClassWideState.Name)]
 [Trait("Uses", "ChildProcess")]
 public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
 {
@@ -196,7 +198,8 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = copy }))
         {
             var promo = host.World.FindFirst<CanvasCrossPromo>()!;
-            Assert.True(host.AdvanceUntil(() => promo.IsReady, maxFrames: 30), "the cross-promotion panel did not get ready from its cache");
+            Downloads.Settle(host);
+            Assert.True(promo.IsReady, "the cross-promotion panel did not get ready from its cache");
             Assert.True(host.World.Log.WarningCount + host.World.Log.ErrorCount == 0, string.Join('\n', host.LogMessages));
 
             var catalogue = look.Generations[CanvasCrossPromo.CatalogFile];

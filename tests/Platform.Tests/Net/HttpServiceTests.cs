@@ -26,19 +26,16 @@ public sealed class HttpServiceTests(LoopbackServer server) : IClassFixture<Loop
         Assert.Equal(string.Empty, request.Error);
         Assert.Equal(1f, request.Progress);
         Assert.Equal(200, request.StatusCode);
-        Assert.Null(request.Picture);
     }
 
     [Fact]
-    public void A_downloaded_png_arrives_decoded()
+    public void A_downloaded_png_arrives_byte_for_byte()
     {
         using var host = Host();
 
         var request = Fetch(host, "/picture.png");
 
         Assert.Equal(string.Empty, request.Error);
-        Assert.NotNull(request.Picture);
-        Assert.Equal((2, 1), (request.Picture.Width, request.Picture.Height));
         Assert.Equal(LoopbackServer.Png, request.Bytes);
     }
 
@@ -52,7 +49,7 @@ public sealed class HttpServiceTests(LoopbackServer server) : IClassFixture<Loop
         Assert.Equal(404, request.StatusCode);
         Assert.StartsWith("404", request.Error, StringComparison.Ordinal);
         Assert.Equal(1f, request.Progress);
-        Assert.Null(request.Picture);
+        Assert.Equal(HttpFailure.Status, request.Failure);
     }
 
     [Theory]
@@ -78,7 +75,8 @@ public sealed class HttpServiceTests(LoopbackServer server) : IClassFixture<Loop
 
         var request = Fetch(host, path);
 
-        Assert.Contains("too large", request.Error, StringComparison.Ordinal);
+        Assert.Contains("too big", request.Error, StringComparison.Ordinal);
+        Assert.Equal(HttpFailure.TooBig, request.Failure);
         Assert.Empty(request.Bytes);
         Assert.True(request.Progress < 1f);
     }
@@ -109,7 +107,7 @@ public sealed class HttpServiceTests(LoopbackServer server) : IClassFixture<Loop
         Assert.True(refused.IsDone);
         Assert.NotEmpty(refused.Error);
         Assert.True(notHttp.IsDone);
-        Assert.Contains("unsupported", notHttp.Error, StringComparison.Ordinal);
+        Assert.Contains("address refused", notHttp.Error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -84,6 +84,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         Image(secondNumberObj).Picture = numberList[secondNumber - 1];
         ShowFruits(firstFruits, firstNumber);
         ShowFruits(secondFruits, secondNumber);
+        MarkTakenAway();
 
         positionOfAnswer = World.Random.Range(0, 4);
         var result = Result;
@@ -167,6 +168,31 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
 
     /// <summary>Draws <see cref="firstNumber"/> and <see cref="secondNumber"/> by the kind's rule.</summary>
     protected abstract void DrawNumbers();
+
+    /// <summary>Whether a shown fruit is drawn as going away; nothing goes away in a sum.</summary>
+    protected virtual bool IsTakenAway(bool inFirstGroup, int slot) => false;
+
+    // The board is shared, so every setup marks every slot afresh.
+    private void MarkTakenAway()
+    {
+        for (var c = 0; c < firstFruits.Count; c++)
+        {
+            Mark(firstFruits[c], c < firstNumber && IsTakenAway(true, c));
+        }
+
+        for (var c = 0; c < secondFruits.Count; c++)
+        {
+            Mark(secondFruits[c], c < secondNumber && IsTakenAway(false, c));
+        }
+
+        static void Mark(GameObject slot, bool away)
+        {
+            if (slot.GetComponent<TakenAway>() is { } mark && mark.Marked != away)
+            {
+                mark.Marked = away;
+            }
+        }
+    }
 
     protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
 

@@ -2,10 +2,13 @@ using Platform.Rendering;
 
 namespace Game.Questions;
 
-/// <summary>How many are left: a first number from 2 to 9 less a smaller second one.</summary>
+/// <summary>How many are left: a first number from 2 to 9 less a smaller second one, drawn as fruit going away.</summary>
 public sealed class Subtraction(FruitBoard board, Picture? sign) : FruitQuestion<Subtraction>(board, sign)
 {
     public override int Result => firstNumber - secondNumber;
+
+    // The group taken away, and as many of the first group, go away: what stands plainly is the answer.
+    protected override bool IsTakenAway(bool inFirstGroup, int slot) => !inFirstGroup || slot >= firstNumber - secondNumber;
 
     protected override void DrawNumbers()
     {
