@@ -46,31 +46,32 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
     public string AppID { get; init; } = settings.AppId;
 
-    public required GameObject CrossPromoCanvas { get; init; }
+    // The widgets arrive when the parents' area is first opened; the downloads run from the start.
+    public GameObject? CrossPromoCanvas { get; set; }
 
-    public required GameObject btnReady { get; init; }
+    public GameObject? btnReady { get; set; }
 
-    public required SpriteView Background { get; init; }
+    public SpriteView? Background { get; set; }
 
-    public required SpriteView Header { get; init; }
+    public SpriteView? Header { get; set; }
 
-    public required SpriteView closebtn { get; init; }
+    public SpriteView? closebtn { get; set; }
 
-    public required SpriteView MainHeadline { get; init; }
+    public SpriteView? MainHeadline { get; set; }
 
-    public required SpriteView MainDownLoadBtn { get; init; }
+    public SpriteView? MainDownLoadBtn { get; set; }
 
-    public required SpriteView WhiteLine { get; init; }
+    public SpriteView? WhiteLine { get; set; }
 
-    public required SpriteView WhiteLineText { get; init; }
+    public SpriteView? WhiteLineText { get; set; }
 
     /// <summary>The tile behind app icon k shows slot 8 + 2k.</summary>
-    public required IReadOnlyList<SpriteView> Iconbg { get; init; }
+    public IReadOnlyList<SpriteView> Iconbg { get; set; } = [];
 
     /// <summary>App icon k shows slot 9 + 2k, with its name in <see cref="IconName"/> k.</summary>
-    public required IReadOnlyList<SpriteView> Icon { get; init; }
+    public IReadOnlyList<SpriteView> Icon { get; set; } = [];
 
-    public required IReadOnlyList<TextView> IconName { get; init; }
+    public IReadOnlyList<TextView> IconName { get; set; } = [];
 
     public RetrySettings Retry { get; init; } = new();
 
@@ -94,7 +95,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
     public string linktogo { get; private set; } = string.Empty;
 
-    public bool IsShowing => CrossPromoCanvas.ActiveSelf;
+    public bool IsShowing => CrossPromoCanvas is { ActiveSelf: true };
 
     /// <summary>The catalogue member that names slot n (1 to 31).</summary>
     public static string NameKey(int n) => n switch
@@ -131,13 +132,13 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
     public void startShowing()
     {
         showBtn = true;
-        CrossPromoCanvas.SetActive(true);
+        CrossPromoCanvas?.SetActive(true);
     }
 
     public void OnDestroyClose()
     {
         showBtn = false;
-        CrossPromoCanvas.SetActive(false);
+        CrossPromoCanvas?.SetActive(false);
     }
 
     public void pressBtnLink(int num)
@@ -179,9 +180,17 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         }
     }
 
+    /// <summary>The widgets have just been built: hidden, the open button shown once every picture is here.</summary>
+    public void PanelBuilt()
+    {
+        CrossPromoCanvas?.SetActive(false);
+        btnReady?.SetActive(IsReady);
+        showing = false;
+    }
+
     public void Update(float deltaTime)
     {
-        if (IsReady && !showing && showBtn)
+        if (IsReady && !showing && showBtn && CrossPromoCanvas is not null)
         {
             for (var n = 1; n <= SlotCount; n++)
             {
@@ -190,7 +199,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
                     continue;
                 }
 
-                WidgetFor(n).Picture = picture;
+                WidgetFor(n)?.Picture = picture;
                 if (n >= 9 && n % 2 == 1)
                 {
                     IconName[(n - 9) / 2].Text = AppName[n - 1] ?? string.Empty;
@@ -204,7 +213,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         {
             IsReady = true;
             showing = false;
-            btnReady.SetActive(true);
+            btnReady?.SetActive(true);
         }
     }
 
@@ -212,8 +221,8 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
     protected override void OnStart()
     {
-        CrossPromoCanvas.SetActive(false);
-        btnReady.SetActive(false);
+        CrossPromoCanvas?.SetActive(false);
+        btnReady?.SetActive(false);
         UIObj = new Picture?[SlotCount + 1];
         AppName = new string?[SlotCount + 1];
         IsReady = false;
@@ -522,7 +531,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         return true;
     }
 
-    private SpriteView WidgetFor(int n) => n switch
+    private SpriteView? WidgetFor(int n) => n switch
     {
         1 => Background,
         2 => Header,
