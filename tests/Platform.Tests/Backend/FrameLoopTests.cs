@@ -8,14 +8,12 @@ namespace Platform.Tests.Backend;
 
 public sealed class FrameLoopTests
 {
-    private static readonly Picture Dot = Picture.FromPixels("dot", 1, 1, [255, 255, 255, 255]);
-
     [Fact]
     public void A_still_frame_is_drawn_once_then_kept_and_a_change_is_drawn_on_its_own_frame()
     {
         using var host = new HeadlessHost();
         var box = host.Spawn("Box");
-        box.AddComponent(new SpriteView(Dot, new Vector2(1, 1)));
+        box.AddComponent(new SpriteView(Picture.FromPixels("dot", 1, 1, [255, 255, 255, 255]), new Vector2(1, 1)));
         var window = new HeadlessWindow();
         var stats = new RunStats();
         var loop = new FrameLoop(host.World, window, new LoopOptions { FixedStep = 1.0 / 30.0 }, stats);
