@@ -1,3 +1,4 @@
+using Game.Children;
 using Platform;
 using Platform.Storage;
 
@@ -18,10 +19,13 @@ public sealed class KeySettings : Component
 
     public int level { get; set; }
 
+    /// <summary>The file of the child playing: "playerInfo.dat" for the first, a numbered one beside it for the others.</summary>
+    public string fileName { get; set; } = PlayerDataFile.FileName;
+
     /// <summary>Writes a temporary file and renames it over the old one, so a failed write leaves the old file whole.</summary>
     public void save()
     {
-        if (!World.Data.Ensure(Log) || World.Data.FileFor(PlayerDataFile.FileName) is not { } path)
+        if (!World.Data.Ensure(Log) || World.Data.FileFor(fileName) is not { } path)
         {
             return;
         }
@@ -44,7 +48,7 @@ public sealed class KeySettings : Component
 
     public void load()
     {
-        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path || StoredFile.KindOf(path) == FileKind.Missing)
+        if (World.Data.FileFor(fileName) is not { } path || StoredFile.KindOf(path) == FileKind.Missing)
         {
             return;
         }
@@ -53,7 +57,7 @@ public sealed class KeySettings : Component
         {
             if (refused.Length > 0)
             {
-                Log.Warning($"Cannot read {PlayerDataFile.FileName}: {refused}; the player's values stay as they were.");
+                Log.Warning($"Cannot read {fileName}: {refused}; the player's values stay as they were.");
             }
 
             return;
@@ -77,20 +81,20 @@ public sealed class KeySettings : Component
     /// </summary>
     public void keepDamaged(string what)
     {
-        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path)
+        if (World.Data.FileFor(fileName) is not { } path)
         {
             return;
         }
 
-        var kept = PlayerDataFile.FileName + ".damaged";
+        var kept = fileName + ".damaged";
         try
         {
             File.Copy(path, path + ".damaged", overwrite: true);
-            Log.Warning($"{PlayerDataFile.FileName} {what}; it is kept as {kept} and the player's values stay as they were.");
+            Log.Warning($"{fileName} {what}; it is kept as {kept} and the player's values stay as they were.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{PlayerDataFile.FileName} {what}, and it cannot be kept as {kept}: {e.Message}.");
+            Log.Warning($"{fileName} {what}, and it cannot be kept as {kept}: {e.Message}.");
         }
     }
 
@@ -103,5 +107,6 @@ public sealed class KeySettings : Component
         }
 
         _instance = this;
+        fileName = ChildPlaces.Of(World)?.Current.PlayerFile ?? fileName;
     }
 }
