@@ -30,11 +30,19 @@ internal sealed class CatalogTestServer : IDisposable
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
         _app = builder.Build();
-        _app.MapGet("/crosspromo.json", () =>
+        _app.MapGet("/crosspromo.json", async (HttpContext context) =>
         {
             _requests.AddOrUpdate("catalogue", 1, (_, n) => n + 1);
-            return Results.Text(CatalogText(), "application/json");
+            if (CatalogReply is { } reply)
+            {
+                await reply(context);
+                return;
+            }
+
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(CatalogText());
         });
+        _app.MapGet("/elsewhere", () => Results.Redirect("/elsewhere"));
         _app.MapGet("/pictures/{version}/{slot:int}.png", async (HttpContext context, string version, int slot) =>
         {
             var attempt = _requests.AddOrUpdate($"slot{slot}", 1, (_, n) => n + 1);
@@ -65,6 +73,9 @@ internal sealed class CatalogTestServer : IDisposable
 
     /// <summary>What a picture request gets instead of its picture, by slot and attempt (from 1); null serves the picture.</summary>
     public Func<int, int, PictureReply?>? Reply { get; set; }
+
+    /// <summary>Answers the catalogue's address in place of the catalogue; null serves it.</summary>
+    public Func<HttpContext, Task>? CatalogReply { get; set; }
 
     public int CatalogRequests => _requests.GetValueOrDefault("catalogue");
 
