@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Game.Tests.Parents;
 using Game.Tests.Support;
-using Platform.Imaging;
-using Platform.Rendering;
+using System.Buffers.Binary;
+using System.IO.Compression;
 using Xunit.Abstractions;
 
 namespace Game.Tests.RealWindow;
@@ -23,7 +23,7 @@ public sealed class PromoBudgetTests(ITestOutputHelper output) : IDisposable
     public void Thirty_one_huge_pictures_keep_the_game_within_its_memory_and_frame_budget()
     {
         RealDesktop.RequireDisplay();
-        var huge = ImageCodec.EncodePng(Picture.FromPixels("huge", 4096, 4096, new byte[4096 * 4096 * 4]));
+        var huge = HugePng(4096);
         using var server = new CatalogTestServer { Reply = (_, _) => new PictureReply(Body: huge) };
 
         var usual = Run("usual", ParentsHost.NowhereUrl);
@@ -40,6 +40,48 @@ public sealed class PromoBudgetTests(ITestOutputHelper output) : IDisposable
     }
 
     public void Dispose() => _root.Delete(recursive: true);
+
+    /// <summary>
+    /// A side × side RGBA PNG of one colour, its rows unfiltered: tiny on the wire, as large as
+    /// allowed once decoded, and quick to read even in a debug build.
+    /// </summary>
+    private static byte[] HugePng(int side)
+    {
+        using var zlib = new MemoryStream();
+        using (var deflate = new ZLibStream(zlib, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var row = new byte[1 + (side * 4)];
+            for (var i = 1; i < row.Length; i += 4)
+            {
+                (row[i], row[i + 1], row[i + 2], row[i + 3]) = (106, 61, 184, 255);
+            }
+
+            for (var y = 0; y < side; y++)
+            {
+                deflate.Write(row);
+            }
+        }
+
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, side);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), side);
+        (header[8], header[9]) = (8, 6);
+        using var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        foreach (var (type, data) in new[] { ("IHDR", header), ("IDAT", zlib.ToArray()), ("IEND", Array.Empty<byte>()) })
+        {
+            var length = new byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+            png.Write(length);
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+
+            // The reader does not check chunk sums; any four bytes stand in.
+            png.Write(new byte[4]);
+        }
+
+        return png.ToArray();
+    }
 
     private (long Peak, double MaxFrameMs) Run(string folder, string url)
     {
