@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Parents;
+using Game.Progress;
 using Platform;
 using Platform.Rendering;
 using Platform.Widgets;
@@ -26,6 +27,12 @@ internal static class SettingsPanel
         void Tap(string name) => self!.BtnTapped(name);
 
         var rateUs = new MessageButton(GameMessages.RateUsPopup);
+        var sound = new GateButton(GameMessages.Destinations.Sound);
+        var progress = new GateButton(GameMessages.Destinations.Progress);
+        var soundButton = Pill(GrownUpsArea.SoundButtonName, "Sound", Layout.Px(150, 578), Layout.Size(150, 60), new Color(0, 137, 123), sound.Ask, SettingsLayer + 2, assets);
+        soundButton.AddComponent(sound);
+        var progressButton = Pill(GrownUpsArea.ProgressButtonName, "Children, progress", Layout.Px(345, 578), Layout.Size(210, 60), new Color(126, 87, 194), progress.Ask, SettingsLayer + 2, assets);
+        progressButton.AddComponent(progress);
         var moreApps = Pill(ParentsArea.CrossPromoButtonName, "More apps to try", Layout.Px(555, 602), Layout.Size(240, 110), new Color(255, 170, 0), promo.startShowing, SettingsLayer + 2, assets);
         var page = Page(ParentsArea.SettingsPageName, SettingsLayer, Backdrop("SettingsShade", SettingsLayer),
             [
@@ -42,6 +49,8 @@ internal static class SettingsPanel
                 new GameObject(ParentsArea.VersionTextName, Layout.Px(320, 630)) { Components = [version] },
                 .. ParentsArea.SettingsLinks.Select(l => Pill(ParentsArea.SettingsButtonName(l.Name), l.Label, Layout.Px(l.X, l.Y), Layout.Size(240, 96), l.Color, () => Tap(l.Name), SettingsLayer + 2, assets)),
                 moreApps,
+                soundButton,
+                progressButton,
                 new GameObject(ParentsArea.DropDownOpenerName, Layout.Px(815, 590))
                 {
                     Components = [new SpriteView(assets.Picture("pictures/buttons/settings"), Layout.Size(104)) { SortingOrder = SettingsLayer + 2 }, new HoldButton(openQuickMenu)],
