@@ -59,7 +59,7 @@ internal static class GrownUpsPanel
     };
 
     private static readonly (NumberRange Range, string Label, float Width)[] RangeButtons =
-        [(NumberRange.Small, "Small", 64), (NumberRange.AsDesigned, "As designed", 104), (NumberRange.Big, "Big", 54)];
+        [(NumberRange.Small, "Small", 62), (NumberRange.AsDesigned, "As designed", 100), (NumberRange.Big, "Big", 52)];
 
     public static Built<GrownUpsPages> Build(GameAssets assets)
     {
@@ -108,25 +108,25 @@ internal static class GrownUpsPanel
             Title(assets, "ProgressTitle", "How they are doing", Top),
             Make.Button(GrownUpsArea.GrownUpsCloseName, assets.Picture("pictures/buttons/close"), Layout.Px(920, 100), Layout.Size(104), () => pages().Close(), Top),
             Make.Label("ProgressDays", assets.BodyFont, "Last 7 days", Layout.Px(411, 240), Layout.Size(220, 30), 22, Ink, Top),
-            Make.Label("ProgressRanges", assets.BodyFont, "Numbers", Layout.Px(853, 240), Layout.Size(234, 30), 22, Ink, Top),
+            Make.Label("ProgressRanges", assets.BodyFont, "Numbers", Layout.Px(822, 240), Layout.Size(234, 30), 22, Ink, Top),
             addChild,
         };
         content.AddRange(tabs.Select(t => t.Tab));
-        var y = 290f;
+        var y = 284f;
         foreach (var kind in QuestionKinds.All)
         {
             var (title, icon) = KindLooks[kind];
             var chart = new ProgressChart { Size = Layout.Size(200, 56), SortingOrder = Top };
-            var count = Make.Label(GrownUpsArea.KindCountName(kind), assets.BodyFont, string.Empty, Layout.Px(620, y - 13), Layout.Size(190, 26), 22, Ink, Top, align: TextAlign.Left);
-            var share = Make.Label(GrownUpsArea.KindShareName(kind), assets.BodyFont, string.Empty, Layout.Px(620, y + 13), Layout.Size(190, 26), 18, Ink, Top, align: TextAlign.Left);
+            var count = Make.Label(GrownUpsArea.KindCountName(kind), assets.BodyFont, string.Empty, Layout.Px(610, y - 13), Layout.Size(180, 26), 22, Ink, Top, align: TextAlign.Left);
+            var share = Make.Label(GrownUpsArea.KindShareName(kind), assets.BodyFont, string.Empty, Layout.Px(610, y + 13), Layout.Size(180, 26), 18, Ink, Top, align: TextAlign.Left);
             var ranges = new List<(NumberRange, GameObject)>();
             if (ChildPlaces.RangedKinds.Contains(kind))
             {
-                var x = 736f;
+                var x = 712f;
                 foreach (var (range, label, width) in RangeButtons)
                 {
                     ranges.Add((range, SmallPill(GrownUpsArea.RangeButtonName(kind, range), label, x + (width / 2f), y, width, assets)));
-                    x += width + 8;
+                    x += width + 6;
                 }
             }
 
@@ -137,13 +137,13 @@ internal static class GrownUpsPanel
             content.Add(share);
             content.AddRange(ranges.Select(r => r.Item2));
             rows.Add(new KindRow(kind, chart, count.GetRequiredComponent<TextView>(), share.GetRequiredComponent<TextView>(), ranges));
-            y += 66f;
+            y += 64f;
         }
 
-        afresh = Pill(GrownUpsArea.AfreshName, GrownUpsPages.AfreshText, Layout.Px(290, 700), Layout.Size(400, 70), GrownUpsPages.Chosen, () => { }, Top, assets);
+        afresh = Pill(GrownUpsArea.AfreshName, GrownUpsPages.AfreshText, Layout.Px(290, 680), Layout.Size(400, 64), GrownUpsPages.Chosen, () => { }, Top, assets);
         afreshLabel = afresh.Children[0].GetRequiredComponent<TextView>();
         content.Add(afresh);
-        content.Add(Make.Label("ProgressPrivacy", assets.BodyFont, "Green: right at the first try. Kept on this computer only.", Layout.Px(716, 700), Layout.Size(420, 60), 20, Ink, Top, wrap: true, align: TextAlign.Left));
+        content.Add(Make.Label("ProgressPrivacy", assets.BodyFont, "Green: right at the first try. Kept on this computer only.", Layout.Px(716, 680), Layout.Size(420, 60), 20, Ink, Top, wrap: true, align: TextAlign.Left));
         return Page(GrownUpsArea.ProgressPageName, GrownUpsLayer, Backdrop("ProgressShade", GrownUpsLayer), content);
     }
 
