@@ -28,6 +28,7 @@ public static class GameScene
     public const string BannerName = "InstructionBanner";
     public const string SpeakerName = "SpeakerButton";
     public const string HintName = "HandHint";
+    public const string KeysName = "QuestionKeys";
 
     private static readonly Color InstructionColor = new(84, 52, 140);
 
@@ -91,6 +92,7 @@ public static class GameScene
                 new GameObject(ObjectNames.SoundEffectsAudio) { Components = [new AudioSource(), new SoundEffectsAudio()] },
                 new GameObject("QuestionReplay") { Components = [replay] },
                 new GameObject(HintName) { Components = [new DragHint { hand = assets.Picture("pictures/ui/hand") }] },
+                new GameObject(KeysName) { Components = [new QuestionKeys()] },
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/game"),
                 [
                     board,
@@ -276,6 +278,7 @@ public static class GameScene
         components.Add(new SpriteView(null, Layout.Size(size)) { SortingOrder = Layers.Pieces + 2 });
         components.Add(new TouchArea(Layout.Size(size)));
         components.Add(drag);
+        components.Add(new PieceKey());
         return new GameObject(name, at) { Components = components };
     }
 

@@ -13,7 +13,7 @@ namespace Game.Questions;
 /// What addition and subtraction share: two groups of fruit with their numbers, a sign, an answer
 /// box and four numbered choices. Each kind keeps its own class-wide right choice.
 /// </summary>
-public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component
+public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component, IPlayableByKeys
     where TKind : FruitQuestion<TKind>
 {
     public const float FallTo = -15f;
@@ -66,6 +66,10 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
 
     /// <summary>The number the right choice shows.</summary>
     public abstract int Result { get; }
+
+    public bool IsOpen => canTouch;
+
+    public IReadOnlyList<GameObject> Pieces => choices;
 
     public void SetupQuestion()
     {
