@@ -227,11 +227,11 @@ public static class GameScene
 
     private static GameObject SizesBoard(GameAssets assets, TextView instruction, out Sizes sizes)
     {
-        var first = new GameObject("FirstPicture", Layout.Px(322, 440))
+        var first = new GameObject("FirstPicture", Layout.Px(380, 400))
         {
             Components = [new SpriteView(null, Layout.Size(300)) { SortingOrder = Layers.Pieces }, new ButtonView()],
         };
-        var second = new GameObject("SecondPicture", Layout.Px(702, 440))
+        var second = new GameObject("SecondPicture", Layout.Px(730, 400))
         {
             Components = [new SpriteView(null, Layout.Size(300)) { SortingOrder = Layers.Pieces }, new ButtonView()],
         };

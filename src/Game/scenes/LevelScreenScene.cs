@@ -24,6 +24,9 @@ public static class LevelScreenScene
 
     public const string LastLevelMarkName = "LastLevelMark";
 
+    // Tiles stand 215 apart: at this side a small finger's 24 px stays between neighbours.
+    private const float TileSide = 190f;
+
     public static string ButtonName(int level) => $"Level{level}Button";
 
     public static SceneDefinition Build(GameAssets assets)
@@ -44,7 +47,7 @@ public static class LevelScreenScene
                     {
                         Components =
                         [
-                            new ShapeView { Size = Layout.Size(224, 224), CornerRadius = 0.42f, Color = new Color(255, 255, 255, 150), SortingOrder = Layers.Interface - 1 },
+                            new ShapeView { Size = Layout.Size(TileSide + 28, TileSide + 28), CornerRadius = 0.42f, Color = new Color(255, 255, 255, 150), SortingOrder = Layers.Interface - 1 },
                             new LastLevelMark(),
                         ],
                     },
@@ -64,7 +67,7 @@ public static class LevelScreenScene
             Components = [new KeepShape()],
             Children =
             [
-                Make.Button(ButtonName(level), assets.Picture(picture), Vector3.Zero, Layout.Size(196), () => progress.selectGame(level), Layers.Interface, progress),
+                Make.Button(ButtonName(level), assets.Picture(picture), Vector3.Zero, Layout.Size(TileSide), () => progress.selectGame(level), Layers.Interface, progress),
                 Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Offset(0, 118), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface)
                     .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210)),
             ],
