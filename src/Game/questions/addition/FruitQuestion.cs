@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.App;
 using Game.Audio;
+using Game.Children;
 using Platform;
 using Platform.Rendering;
 using Platform.Sequences;
@@ -71,6 +72,12 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
 
     public IReadOnlyList<GameObject> Pieces => choices;
 
+    /// <summary>The kind in the catalogue, whose number range the child's settings give.</summary>
+    public abstract QuestionKind Kind { get; }
+
+    /// <summary>The highest sum, first number and choice: 9 as written, or the child's range.</summary>
+    public int Top => RangeRules.FruitTop(RangeRules.Of(World, Kind));
+
     public void SetupQuestion()
     {
         canTouch = true;
@@ -96,7 +103,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         {
             for (var i = 0; i < 4; i++)
             {
-                choicesNum[i] = World.Random.Range(0, 9) + 1;
+                choicesNum[i] = World.Random.Range(0, Top) + 1;
             }
         }
         while (!AllDifferentAndNot(choicesNum, result));
