@@ -14,7 +14,7 @@ namespace Game.Audio;
 public sealed class SoundEffectsAudio : Component, IUpdatable
 {
     /// <summary>The effect channel's share of its volume while a comment is spoken.</summary>
-    public const float EffectsUnderComment = 0.2f;
+    public const float EffectsUnderComment = 0.15f;
 
     private float? _effectsVolume;
 

@@ -40,8 +40,8 @@ public static class LevelScreenScene
                 camera,
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/levels"),
                 [
-                    Make.Label("Heading", assets.TitleFont, "Let's play!", Layout.Px(512, 88), Layout.Size(560, 90), 72, new Color(255, 255, 255), Layers.Interface)
-                        .With<TextView>(t => t.Shadow = new Color(90, 60, 140, 160)),
+                    Make.Label("Heading", assets.TitleFont, "Let's play!", Layout.Px(512, 88), Layout.Size(560, 90), 72, new Color(84, 52, 140), Layers.Interface)
+                        .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210)),
                     SceneFrame.HomeButton(assets, 72, 72),
                     new GameObject(LastLevelMarkName)
                     {
