@@ -15,8 +15,6 @@ public sealed class Sizes : Component, IPlayableByKeys
     private GameObject[]? _pieces;
 
     public const float SmallScale = 0.7f;
-    public const float FallTo = -15f;
-    public const float FallSeconds = 0.75f;
 
     public static int positionOfAnswer { get; set; }
 
@@ -84,7 +82,7 @@ public sealed class Sizes : Component, IPlayableByKeys
         {
             AudioFx.playWrongAudio();
             Bus.publish(this, GameMessages.WrongAnswer, 1);
-            tapped.Tween().MoveYTo(FallTo, FallSeconds);
+            tapped.Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             return;
         }
 
@@ -93,7 +91,7 @@ public sealed class Sizes : Component, IPlayableByKeys
         Bus.publish(this, GameMessages.CorrectAnswer, 1);
         tapped.Tween().PunchRotation(tapped.Position, 1f, vibrato: 10, elasticity: 1f);
         var other = num == 0 ? secondObject : firstObject;
-        other.Tween().MoveYTo(FallTo, FallSeconds);
+        other.Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
         Bus.publish(this, GameMessages.OnParticle, tapped.Position);
         StartSequence(delayedDestroyObjects());
     }
