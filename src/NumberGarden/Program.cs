@@ -2,7 +2,8 @@ using NumberGarden;
 
 // The window opens before anything else, so the player sees the game at once; the command line is
 // read meanwhile in full, and a bad one still ends the run with its message.
-var log = new Platform.Log(() => Runner.GameTime);
+var runner = new Runner();
+var log = new Platform.Log(() => runner.GameTime);
 log.AddSink(new Platform.ConsoleLogSink());
 var window = EarlyWindow.Open(args, log);
 
@@ -22,6 +23,6 @@ if (parsed.Errors.Count > 0)
 }
 
 var exitCode = 0;
-root.SetAction(result => exitCode = Runner.Run(options.Read(result), log, window));
+root.SetAction(result => exitCode = runner.Run(options.Read(result), log, window));
 var invoked = parsed.Invoke();
 return invoked != 0 ? invoked : exitCode;

@@ -14,19 +14,18 @@ using Platform.Storage;
 namespace NumberGarden;
 
 /// <summary>Wires the game to a backend, runs the loop and reports.</summary>
-internal static class Runner
+internal sealed class Runner
 {
     public const int ExitNoDisplay = 3;
 
-    private static World? _world;
+    private World? _world;
 
     /// <summary>Game seconds, for log lines written before and after the world exists.</summary>
-    public static double GameTime => _world?.Time ?? 0;
+    public double GameTime => _world?.Time ?? 0;
 
-    public static int Run(RunOptions options, Log log, RaylibWindow? earlyWindow)
+    public int Run(RunOptions options, Log log, RaylibWindow? earlyWindow)
     {
         var data = DataDirectory.Resolve(options.DataDir);
-        World? world = null;
         using var fileLog = data.Ensure(log) ? new FileLogSink(Path.Combine(data.Path, "numbergarden.log")) : null;
         if (fileLog is not null)
         {
@@ -44,7 +43,7 @@ internal static class Runner
             PromoAppId = options.PromoAppId,
         });
 
-        Func<double> gameTime = () => world?.Time ?? 0;
+        Func<double> gameTime = () => GameTime;
         IClock clock = options.Seed is { } seed ? new GameTimeClock(GameTimeClock.StartFor(seed), gameTime) : new SystemClock();
         IWindow window;
         IScreen screen;
@@ -57,7 +56,7 @@ internal static class Runner
             var headlessWindow = new HeadlessWindow();
             window = headlessWindow;
             screen = new FixedScreen(options.Width, options.Height);
-            audio = new HeadlessAudioDevice(gameTime, () => world?.FrameCount ?? 0) { Record = false };
+            audio = new HeadlessAudioDevice(gameTime, () => _world?.FrameCount ?? 0) { Record = false };
             assets = new HeadlessAssets();
             input = new ScriptedInput();
         }
@@ -94,9 +93,9 @@ internal static class Runner
             Log = log,
             Scenes = game.Catalog,
             Seed = options.Seed ?? 0,
-        }.WithDefaultStores();
+        };
 
-        world = new World(services);
+        var world = new World(services);
         _world = world;
         backend?.Window.WatchPointer(() => world.Input.Hovered is not null);
         game.Start(world);
@@ -164,18 +163,18 @@ internal static class Runner
         if (play is not null)
         {
             var questions = new JsonObject();
-            for (var kind = 1; kind <= 6; kind++)
+            foreach (var kind in QuestionKinds.All)
             {
-                questions[PlayStats.KindNames[kind - 1]] = new JsonObject
+                questions[kind.Name] = new JsonObject
                 {
-                    ["asked"] = play.Asked(kind),
-                    ["answered"] = play.Answered(kind),
-                    ["wrong"] = play.Wrong(kind),
+                    ["asked"] = play.Asked(kind.Number),
+                    ["answered"] = play.Answered(kind.Number),
+                    ["wrong"] = play.Wrong(kind.Number),
                 };
             }
 
             report["questions"] = questions;
-            report["questionSetupBytes"] = Math.Round(GameDecider.AverageSetupBytes, 1);
+            report["questionSetupBytes"] = Math.Round(play.AverageSetupBytes, 1);
         }
 
         if (soak is not null)

@@ -80,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
             HttpOptions = Options.Http,
             Seed = Options.Seed,
             Version = "1.0.0-test",
-        }.WithDefaultStores();
+        };
         world = new World(services);
         World = world;
         if (start is not null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Audio;
 using Platform.Input;
 using Platform.Messaging;
@@ -38,6 +39,8 @@ public sealed class World : IDisposable
         Http = new HttpService(services.HttpOptions);
         Random = new SharedRandom(services.Seed);
         DrawList = new DrawList(this);
+        Values = services.Values ?? new KeyValueStore(services.Data, services.Log);
+        Preferences = services.Preferences ?? new Preferences(services.Data, services.Log);
     }
 
     public WorldServices Services { get; }
@@ -72,9 +75,9 @@ public sealed class World : IDisposable
 
     public DataDirectory Data => Services.Data;
 
-    public KeyValueStore Values => Services.Values;
+    public KeyValueStore Values { get; }
 
-    public Preferences Preferences => Services.Preferences;
+    public Preferences Preferences { get; }
 
     public string Version => Services.Version;
 
@@ -104,29 +107,23 @@ public sealed class World : IDisposable
     internal List<GameObject> Survivors => _survivors;
 
     /// <summary>The camera that turns screen pixels into world units: the first live one.</summary>
-    public Camera? MainCamera
+    public Camera? MainCamera => FirstInTree(0, static (obj, _) =>
     {
-        get
+        if (!obj.ActiveInHierarchy)
         {
-            foreach (var root in _survivors)
-            {
-                if (FindCamera(root) is { } camera)
-                {
-                    return camera;
-                }
-            }
-
-            foreach (var root in _sceneRoots)
-            {
-                if (FindCamera(root) is { } camera)
-                {
-                    return camera;
-                }
-            }
-
-            return null;
+            return Visit<Camera>.Skip;
         }
-    }
+
+        foreach (var component in obj.ComponentList)
+        {
+            if (component is Camera { IsActiveAndEnabled: true } camera)
+            {
+                return camera;
+            }
+        }
+
+        return Visit<Camera>.Descend;
+    });
 
     /// <summary>Runs one frame of game logic.</summary>
     public void Step(float deltaTime)
@@ -222,65 +219,39 @@ public sealed class World : IDisposable
     public bool IsSurvivor(GameObject obj) => _survivors.Contains(obj);
 
     /// <summary>Finds a live object by name among the survivors and the current scene.</summary>
-    public GameObject? Find(string name)
-    {
-        foreach (var root in _survivors)
-        {
-            if (FindIn(root, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        foreach (var root in _sceneRoots)
-        {
-            if (FindIn(root, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public GameObject? Find(string name) => FirstInTree(name, static (obj, name) =>
+        obj.IsDestroyed ? Visit<GameObject>.Skip : obj.Name == name ? obj : Visit<GameObject>.Descend);
 
     /// <summary>The first live component of a class in the survivors and the current scene.</summary>
     public T? FindFirst<T>()
-        where T : class
+        where T : class => FirstInTree(0, static (obj, _) =>
     {
-        foreach (var root in _survivors)
+        if (obj.IsDestroyed)
         {
-            if (FirstIn<T>(root) is { } found)
+            return Visit<T>.Skip;
+        }
+
+        foreach (var component in obj.ComponentList)
+        {
+            if (component is T match && !component.IsRemoved)
             {
-                return found;
+                return match;
             }
         }
 
-        foreach (var root in _sceneRoots)
-        {
-            if (FirstIn<T>(root) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        return Visit<T>.Descend;
+    });
 
     /// <summary>Counts the live objects, for soak checks.</summary>
     public int CountObjects()
     {
-        var count = 0;
-        foreach (var root in _sceneRoots)
+        var count = new StrongBox<int>();
+        FirstInTree(count, static (_, count) =>
         {
-            count += CountIn(root);
-        }
-
-        foreach (var root in _survivors)
-        {
-            count += CountIn(root);
-        }
-
-        return count;
+            count.Value++;
+            return Visit<GameObject>.Descend;
+        });
+        return count.Value;
     }
 
     public void Dispose()
@@ -315,48 +286,24 @@ public sealed class World : IDisposable
         }
     }
 
-    private static GameObject? FindIn(GameObject obj, string name)
-    {
-        if (obj.IsDestroyed)
-        {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        foreach (var child in obj.ChildList)
-        {
-            if (FindIn(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static T? FirstIn<T>(GameObject obj)
+    /// <summary>
+    /// Walks the survivors, then the current scene, depth first, and returns the first object the
+    /// visitor picks; the visitor may also skip an object's children or carry on below it.
+    /// </summary>
+    private T? FirstInTree<TState, T>(TState state, Func<GameObject, TState, Visit<T>> visit)
         where T : class
     {
-        if (obj.IsDestroyed)
+        foreach (var root in _survivors)
         {
-            return null;
-        }
-
-        foreach (var component in obj.ComponentList)
-        {
-            if (component is T match && !component.IsRemoved)
+            if (Walk(root, state, visit) is { } found)
             {
-                return match;
+                return found;
             }
         }
 
-        foreach (var child in obj.ChildList)
+        foreach (var root in _sceneRoots)
         {
-            if (FirstIn<T>(child) is { } found)
+            if (Walk(root, state, visit) is { } found)
             {
                 return found;
             }
@@ -365,24 +312,18 @@ public sealed class World : IDisposable
         return null;
     }
 
-    private static Camera? FindCamera(GameObject obj)
+    private static T? Walk<TState, T>(GameObject obj, TState state, Func<GameObject, TState, Visit<T>> visit)
+        where T : class
     {
-        if (!obj.ActiveInHierarchy)
+        var step = visit(obj, state);
+        if (step.Found is not null || step.SkipChildren)
         {
-            return null;
-        }
-
-        foreach (var component in obj.ComponentList)
-        {
-            if (component is Camera { IsActiveAndEnabled: true } camera)
-            {
-                return camera;
-            }
+            return step.Found;
         }
 
         foreach (var child in obj.ChildList)
         {
-            if (FindCamera(child) is { } found)
+            if (Walk(child, state, visit) is { } found)
             {
                 return found;
             }
@@ -391,14 +332,14 @@ public sealed class World : IDisposable
         return null;
     }
 
-    private static int CountIn(GameObject obj)
+    /// <summary>What a tree walk's visitor says of one object.</summary>
+    private readonly record struct Visit<T>(T? Found, bool SkipChildren)
+        where T : class
     {
-        var count = 1;
-        foreach (var child in obj.ChildList)
-        {
-            count += CountIn(child);
-        }
+        public static Visit<T> Skip => new(null, true);
 
-        return count;
+        public static Visit<T> Descend => new(null, false);
+
+        public static implicit operator Visit<T>(T found) => new(found, false);
     }
 }

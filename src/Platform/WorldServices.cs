@@ -9,7 +9,7 @@ using Platform.Storage;
 namespace Platform;
 
 /// <summary>Everything a backend and the command line hand to a new <see cref="World"/>.</summary>
-public sealed class WorldServices
+public sealed record WorldServices
 {
     public required IScreen Screen { get; init; }
 
@@ -32,41 +32,15 @@ public sealed class WorldServices
 
     public required SceneCatalog Scenes { get; init; }
 
-    public KeyValueStore Values { get; init; } = null!;
+    /// <summary>The typed store; null keeps it in the data directory.</summary>
+    public KeyValueStore? Values { get; init; }
 
-    public Preferences Preferences { get; init; } = null!;
+    /// <summary>The string preferences; null keeps them in the data directory.</summary>
+    public Preferences? Preferences { get; init; }
 
     public HttpOptions HttpOptions { get; init; } = new();
 
     public int Seed { get; init; }
 
     public string Version { get; init; } = AppInfo.Version;
-
-    /// <summary>Fills the stores from the data directory when the caller gave none.</summary>
-    public WorldServices WithDefaultStores()
-    {
-        if (Values is not null && Preferences is not null)
-        {
-            return this;
-        }
-
-        return new WorldServices
-        {
-            Screen = Screen,
-            Audio = Audio,
-            Assets = Assets,
-            AssetRoot = AssetRoot,
-            Input = Input,
-            Links = Links,
-            Clock = Clock,
-            Data = Data,
-            Log = Log,
-            Scenes = Scenes,
-            HttpOptions = HttpOptions,
-            Seed = Seed,
-            Version = Version,
-            Values = Values ?? new KeyValueStore(Data, Log),
-            Preferences = Preferences ?? new Preferences(Data, Log),
-        };
-    }
 }

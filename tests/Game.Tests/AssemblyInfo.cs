@@ -1,2 +1,2 @@
-// Game components keep class-wide state, as the game's design has them do; one world at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel except where the game's class-wide state is shared: see ClassWideState.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -38,7 +38,8 @@ public static partial class Pictures
         foreach (var (name, body) in Geometry())
             jobs.Add(() => svg.RenderFitted($"shapes/{name}", Svg.Doc(256, 256, body), 256, 256, 12));
         jobs.Add(() => svg.RenderFitted("butterflies/butterfly-1", Svg.Doc(128, 128, svg.Emoji("butterfly", 0, 0, 128)), 160, 160, 8));
-        for (var n = 0; n <= 10; n++)
+        // to 20: the "big" number range counts, adds and fills rows up to twenty
+        for (var n = 0; n <= 20; n++)
         {
             var k = n;
             jobs.Add(() => svg.Render($"numbers/{k}", Number(k, 160), 160, 160));
@@ -48,6 +49,7 @@ public static partial class Pictures
         jobs.AddRange(Levels(svg));
         jobs.AddRange(Scenes(svg));
         jobs.AddRange(Mascot.Frames(svg));
+        jobs.AddRange(Garden(svg));
         Parallel.ForEach(jobs, j => j());
 
         // Second pass: pictures made from the first ones.

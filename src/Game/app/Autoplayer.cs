@@ -60,22 +60,13 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
             return;
         }
 
-        var acted = decider.randomGame switch
-        {
-            1 => PlayChoices(manager.GetComponent<Addition>()!),
-            2 => PlayChoices(manager.GetComponent<Subtraction>()!),
-            3 => PlayCounting(manager.GetComponent<Counting>()!),
-            4 => PlayDrag(manager.GetComponent<MissingNumbers>()!, MissingNumbers.positionOfAnswer),
-            5 => PlaySizes(manager.GetComponent<Sizes>()!),
-            6 => PlayDrag(manager.GetComponent<Matching>()!, Matching.positionOfAnswer),
-            _ => false,
-        };
+        var acted = QuestionKinds.Of(decider.randomGame) is { } kind && kind.Answer(this, manager);
         _wait = acted ? Think() : 0.2f;
     }
 
     private float Think() => 0.8f + ((float)_random.NextDouble() * 1.2f);
 
-    private bool PlayChoices<T>(FruitQuestion<T> kind)
+    internal bool PlayChoices<T>(FruitQuestion<T> kind)
         where T : FruitQuestion<T>
     {
         if (!kind.canTouch)
@@ -107,7 +98,7 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
         return Tap(kind.choices[pick]);
     }
 
-    private bool PlaySizes(Sizes sizes)
+    internal bool PlaySizes(Sizes sizes)
     {
         if (!sizes.canTouch)
         {
@@ -126,7 +117,7 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
         return Tap(pick == 0 ? sizes.firstObject : sizes.secondObject);
     }
 
-    private bool PlayCounting(Counting counting)
+    internal bool PlayCounting(Counting counting)
     {
         _candidates.Clear();
         for (var i = 0; i < counting.cats.Count; i++)
@@ -147,7 +138,7 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
         return tapped;
     }
 
-    private bool PlayDrag<T>(DragQuestion<T> kind, int right)
+    internal bool PlayDrag<T>(DragQuestion<T> kind, int right)
         where T : DragQuestion<T>
     {
         var answer = kind.choicesObjects[right];

@@ -23,6 +23,12 @@ public sealed class GameDecider : Component
     /// <summary>Raised by each kind's teardown just before it asks for the next question.</summary>
     public static event QuestionDelegate? OnQuestionFinished;
 
+    /// <summary>Raised as a question's set-up begins, before the kind is chosen; for the stats report.</summary>
+    public event Action<GameDecider>? SettingUp;
+
+    /// <summary>Raised when a question's set-up is over, before <see cref="OnQuestionFired"/>.</summary>
+    public event Action<GameDecider>? SetUp;
+
     /// <summary>The kind boards: 0 addition and subtraction, 1 counting, 2 missing number, 3 sizes, 4 matching.</summary>
     public required IReadOnlyList<GameObject> objectsOfGame { get; init; }
 
@@ -47,12 +53,6 @@ public sealed class GameDecider : Component
     /// <summary>Questions set up since the scene started; for the stats report and the soak.</summary>
     public int QuestionsStarted { get; private set; }
 
-    /// <summary>Managed bytes a question's set-up allocates, on average over the run; for benchmarks.</summary>
-    public static double AverageSetupBytes => _setups == 0 ? 0 : _setupBytes / (double)_setups;
-
-    private static long _setupBytes;
-    private static long _setups;
-
     public void decideWhichGame()
     {
         QuestionAnswerAudio.resetStopCondition();
@@ -68,7 +68,7 @@ public sealed class GameDecider : Component
 
     public void OnStartGame()
     {
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        SettingUp?.Invoke(this);
         World.Random.InitState(unchecked((int)World.Clock.NowTicks));
         randomGame = MainAppManager.Instance?.levelNumber ?? -1;
         gameboard.SetActive(true);
@@ -78,44 +78,23 @@ public sealed class GameDecider : Component
             board.SetActive(false);
         }
 
-        if (randomGame == 0)
+        if (randomGame == QuestionKinds.PlayAll)
         {
-            randomGame = World.Random.Range(0, 6) + 1;
+            randomGame = World.Random.Range(0, QuestionKinds.All.Count) + 1;
         }
 
-        if (randomGame is >= 1 and <= 6)
+        if (QuestionKinds.Of(randomGame) is { } kind)
         {
-            objectsOfGame[BoardOf(randomGame)].SetActive(true);
+            objectsOfGame[kind.Board].SetActive(true);
             QuestionsStarted++;
-            switch (randomGame)
-            {
-                case 1:
-                    addition?.SetupQuestion();
-                    break;
-                case 2:
-                    subtraction?.SetupQuestion();
-                    break;
-                case 3:
-                    counting?.SetupQuestion();
-                    break;
-                case 4:
-                    missingNumbers?.SetupQuestion();
-                    break;
-                case 5:
-                    sizes?.SetupQuestion();
-                    break;
-                case 6:
-                    matching?.SetupQuestion();
-                    break;
-            }
+            kind.SetupOn(Owner);
         }
         else
         {
             Log.Warning($"Level {randomGame} is not a level of this game; no question is set up.");
         }
 
-        _setupBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        _setups++;
+        SetUp?.Invoke(this);
         startQuestion();
     }
 
@@ -125,16 +104,6 @@ public sealed class GameDecider : Component
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called on the sequencer instance by design.")]
     public void finishQuestion() => OnQuestionFinished?.Invoke();
-
-    /// <summary>The index in <see cref="objectsOfGame"/> of a kind's board.</summary>
-    public static int BoardOf(int kind) => kind switch
-    {
-        1 or 2 => 0,
-        3 => 1,
-        4 => 2,
-        5 => 3,
-        _ => 4,
-    };
 
     protected override void OnStart()
     {

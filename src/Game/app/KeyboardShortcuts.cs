@@ -9,20 +9,25 @@ public sealed class KeyboardShortcuts : Component
     public const string ObjectName = "KeyboardShortcuts";
     public const string HomeButtonName = "HomeButton";
 
-    private static KeyboardShortcuts? _instance;
+    // Panels that close on Escape before anything else happens; the last added is asked first.
+    private readonly List<Func<bool>> _escapeHandlers = [];
 
-    /// <summary>Panels that close on Escape before anything else happens; the topmost is asked first.</summary>
-    public static List<Func<bool>> EscapeHandlers { get; } = [];
+    /// <summary>The live instance of a world: the first scene's, which survives every later one.</summary>
+    public static KeyboardShortcuts? Of(World world) => world.FindFirst<KeyboardShortcuts>();
+
+    public void AddEscapeHandler(Func<bool> closeTopmost) => _escapeHandlers.Add(closeTopmost);
+
+    public void RemoveEscapeHandler(Func<bool> closeTopmost) => _escapeHandlers.Remove(closeTopmost);
 
     protected override void OnAdded()
     {
-        if (_instance is { Owner.IsDestroyed: false } && _instance != this)
+        // Survivors are searched first, so a later scene's copy finds the first one and leaves.
+        if (Of(World) != this)
         {
             World.Destroy(Owner);
             return;
         }
 
-        _instance = this;
         World.DontDestroyOnLoad(Owner);
     }
 
@@ -37,9 +42,9 @@ public sealed class KeyboardShortcuts : Component
             return;
         }
 
-        for (var i = EscapeHandlers.Count - 1; i >= 0; i--)
+        for (var i = _escapeHandlers.Count - 1; i >= 0; i--)
         {
-            if (EscapeHandlers[i]())
+            if (_escapeHandlers[i]())
             {
                 return;
             }

@@ -10,8 +10,22 @@ public sealed class MainAppManager : Component
     /// <summary>The surviving instance; a destroyed one counts as none.</summary>
     public static MainAppManager? Instance => _instance is { Owner.IsDestroyed: false } ? _instance : null;
 
-    /// <summary>0 play all, 1 to 6 one kind of question.</summary>
-    public int levelNumber { get; set; }
+    /// <summary>0 play all, else the number of one kind of question.</summary>
+    public int levelNumber
+    {
+        get;
+        set
+        {
+            field = value;
+            HasChosenLevel = true;
+        }
+    }
+
+    /// <summary>Whether this run has set the level (a level button, the command line or the player file).</summary>
+    public bool HasChosenLevel { get; private set; }
+
+    /// <summary>Whether this run has read the player file; it is read once, at the first main menu.</summary>
+    public bool HasLoadedProgress { get; set; }
 
     /// <summary>0 when the game scene was entered from the main menu, 1 from the level screen.</summary>
     public int previewsScene { get; set; }

@@ -9,26 +9,8 @@ namespace Game.Audio;
 public sealed class AudioManager : Component
 {
     private static AudioManager? _instance;
-    private static World? _world;
 
-    public static AudioManager? instance
-    {
-        get
-        {
-            if (_instance is { Owner.IsDestroyed: false })
-            {
-                return _instance;
-            }
-
-            _instance = _world?.FindFirst<AudioManager>();
-            if (_instance is not null)
-            {
-                _world!.DontDestroyOnLoad(_instance.Owner);
-            }
-
-            return _instance;
-        }
-    }
+    public static AudioManager? instance => Singleton.Live(ref _instance);
 
     public AudioSource? audioPlayer { get; private set; }
 
@@ -36,17 +18,8 @@ public sealed class AudioManager : Component
 
     protected override void OnAdded()
     {
-        _world = World;
         Bus.subscribe(GameMessages.PopButton, OnPopButton);
-        if (_instance is not { Owner.IsDestroyed: false })
-        {
-            _instance = this;
-            World.DontDestroyOnLoad(Owner);
-        }
-        else if (_instance != this)
-        {
-            World.Destroy(Owner);
-        }
+        Singleton.Claim(ref _instance, this);
     }
 
     protected override void OnStart()

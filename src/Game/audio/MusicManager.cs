@@ -8,44 +8,17 @@ namespace Game.Audio;
 public sealed class MusicManager : Component
 {
     private static MusicManager? _instance;
-    private static World? _world;
 
     /// <summary>The live instance; found among the loaded scenes and kept alive when none is recorded.</summary>
-    public static MusicManager? instance
-    {
-        get
-        {
-            if (_instance is { Owner.IsDestroyed: false })
-            {
-                return _instance;
-            }
-
-            _instance = _world?.FindFirst<MusicManager>();
-            if (_instance is not null)
-            {
-                _world!.DontDestroyOnLoad(_instance.Owner);
-            }
-
-            return _instance;
-        }
-    }
+    public static MusicManager? instance => Singleton.Live(ref _instance);
 
     /// <summary>Whether the music is meant to be playing.</summary>
     public bool musicStatus { get; set; } = true;
 
     protected override void OnAdded()
     {
-        _world = World;
         World.TargetFrameRate = 30;
-        if (_instance is not { Owner.IsDestroyed: false })
-        {
-            _instance = this;
-            World.DontDestroyOnLoad(Owner);
-        }
-        else if (_instance != this)
-        {
-            World.Destroy(Owner);
-        }
+        Singleton.Claim(ref _instance, this);
     }
 
     protected override void OnEnable()

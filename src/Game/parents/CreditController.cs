@@ -1,9 +1,10 @@
+using Game.App;
 using Platform;
 
 namespace Game.Parents;
 
-/// <summary>The credits page's buttons: back to the settings page, or the maker's web site.</summary>
-public sealed class CreditController(ParentsSettings settings) : Component
+/// <summary>The credits page's buttons: back to the settings page, or the maker's web site through the gate.</summary>
+public sealed class CreditController : Component
 {
     public required SettingController settingController { get; init; }
 
@@ -16,7 +17,7 @@ public sealed class CreditController(ParentsSettings settings) : Component
                 settingController.BtnTapped("closeCredits");
                 break;
             case 2:
-                World.Links.Open(settings.WebSite);
+                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.ToVanelSite);
                 break;
         }
     }

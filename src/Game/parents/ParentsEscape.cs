@@ -16,9 +16,15 @@ public sealed class ParentsEscape : Component
 
     public required SettingController settings { get; init; }
 
-    protected override void OnEnable() => KeyboardShortcuts.EscapeHandlers.Add(CloseTopmost);
+    private KeyboardShortcuts? _shortcuts;
 
-    protected override void OnDisable() => KeyboardShortcuts.EscapeHandlers.Remove(CloseTopmost);
+    protected override void OnEnable()
+    {
+        _shortcuts = KeyboardShortcuts.Of(World);
+        _shortcuts?.AddEscapeHandler(CloseTopmost);
+    }
+
+    protected override void OnDisable() => _shortcuts?.RemoveEscapeHandler(CloseTopmost);
 
     private bool CloseTopmost()
     {

@@ -5,13 +5,11 @@ namespace Game.Parents;
 
 /// <summary>
 /// Keeps the level last chosen across runs through the player file: it is read at the run's first
-/// main menu and put back into the app state, and written each time the main menu comes back and
-/// when it goes away (another scene, or the game closing).
+/// main menu and put back into the app state unless this run has chosen one already, and written
+/// each time the main menu comes back and when it goes away (another scene, or the game closing).
 /// </summary>
 public sealed class PlayerProgress(bool restoreLevel) : Component
 {
-    // The first main menu of a world loads; later visits only save. A new world (a new run) loads again.
-    private static World? _loadedIn;
     private bool _started;
 
     /// <summary>The holder on the same object; by the time the scene unloads it no longer counts as live.</summary>
@@ -25,11 +23,15 @@ public sealed class PlayerProgress(bool restoreLevel) : Component
         }
 
         _started = true;
-        if (_loadedIn != World)
+        var app = MainAppManager.Instance;
+        if (app is not { HasLoadedProgress: true })
         {
-            _loadedIn = World;
+            // The app state lives as long as the run, so the first main menu of each run loads.
+            app?.HasLoadedProgress = true;
             holder.load();
-            if (restoreLevel && holder.level is >= 0 and <= 6 && MainAppManager.Instance is { } app)
+
+            // A run started past the main menu may have chosen a level before coming here: that one wins.
+            if (restoreLevel && app is { HasChosenLevel: false } && QuestionKinds.IsLevel(holder.level))
             {
                 app.levelNumber = holder.level;
             }

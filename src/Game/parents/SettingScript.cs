@@ -10,8 +10,9 @@ namespace Game.Parents;
 
 /// <summary>
 /// The drop-down settings menu: two panels that slide down from above the screen and away again.
-/// Its links open at once, without the gate, so its opener must stay where only a grown-up goes.
-/// Panel heights are in screen pixels, on a <see cref="ScreenPixelCanvas"/>.
+/// Its links ask the parent gate like every other way out of the game: a child who finds the
+/// menu must not reach the store or the mail app. The settings page opens what the gate lets
+/// through. Panel heights are in screen pixels, on a <see cref="ScreenPixelCanvas"/>.
 /// </summary>
 public sealed class SettingScript(ParentsSettings settings) : Component
 {
@@ -88,22 +89,22 @@ public sealed class SettingScript(ParentsSettings settings) : Component
         switch (btnName)
         {
             case "likeus":
-                World.Links.Open(settings.SocialPage);
+                AskGate(GameMessages.Destinations.LikeUs);
                 break;
             case "music":
                 SwitchMusic();
                 break;
             case "moregames":
-                World.Links.Open(OutboundLinks.MoreGames(settings));
+                AskGate(GameMessages.Destinations.MoreGames);
                 break;
             case "privacy":
-                World.Links.Open(settings.PrivacyPage);
+                AskGate(GameMessages.Destinations.Privacy);
                 break;
             case "contactus":
-                World.Links.Open(OutboundLinks.Feedback(settings, gameTitle, "Your Message: "));
+                AskGate(GameMessages.Destinations.ContactUs);
                 break;
             case "rateme":
-                World.Links.Open(OutboundLinks.StorePage(settings, GplayAppBundleID));
+                AskGate(GameMessages.Destinations.Rating);
                 break;
             case "close":
                 closeDropDownSettings();
@@ -112,7 +113,7 @@ public sealed class SettingScript(ParentsSettings settings) : Component
                 dropDownInfo();
                 break;
             case "link":
-                World.Links.Open(settings.WebSite);
+                AskGate(GameMessages.Destinations.ToVanelSite);
                 break;
         }
     }
@@ -163,6 +164,8 @@ public sealed class SettingScript(ParentsSettings settings) : Component
             title.Text = gameTitle;
         }
     }
+
+    private void AskGate(string destination) => Bus.publish(this, GameMessages.ParentGate, destination);
 
     private static void Move(GameObject? panel, int y, float seconds, Ease ease = Easing.Default) =>
         panel?.Tween().LocalMoveYTo(y, seconds, ease);

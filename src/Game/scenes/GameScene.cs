@@ -2,6 +2,8 @@ using System.Numerics;
 using Game.App;
 using Game.Audio;
 using Game.Effects;
+using Game.Garden;
+using Game.Progress;
 using Game.Questions;
 using Platform;
 using Platform.Audio;
@@ -74,10 +76,12 @@ public static class GameScene
                     sizesBoard,
                     matchingBoard,
                     mascot,
+                    GardenScenery.Pot(assets, mascot),
                     Make.Button(LevelsButtonName, assets.Picture("pictures/buttons/back"), Layout.Px(70, 70), Layout.Size(112), null, Layers.Interface, new GameBtnPressed()),
                     SceneFrame.HomeButton(assets, 954, 70),
                 ]),
                 new GameObject(ObjectNames.GameManager) { Components = [decider, addition, subtraction, counting, missing, sizes, matching] },
+                new GameObject(nameof(ProgressRecorder)) { Components = [new ProgressRecorder()] },
                 new GameObject("Character") { Components = [new CharacterController { character = mascot }] },
                 burst,
                 new GameObject("ParticleManager") { Components = [new ParticleManager { prefabs = burst, particlecolor = new Color(255, 196, 36) }] },

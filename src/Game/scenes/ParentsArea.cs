@@ -3,6 +3,7 @@ using Game.App;
 using Game.Parents;
 using Platform;
 using Platform.Audio;
+using Platform.Input;
 using Platform.Rendering;
 using Platform.Widgets;
 
@@ -141,7 +142,7 @@ public static class ParentsArea
         dropDownOpener = new DeferredAction();
         var opener = dropDownOpener;
         btnReady = Pill(CrossPromoButtonName, "More apps to try", Layout.Px(555, 602), Layout.Size(240, 110), new Color(255, 170, 0), () => { }, SettingsLayer + 2, assets);
-        var page = Page(SettingsPageName, Backdrop("SettingsShade", SettingsLayer),
+        var page = Page(SettingsPageName, SettingsLayer, Backdrop("SettingsShade", SettingsLayer),
             [
                 Card("SettingsCard", assets, Layout.Px(512, 392), Layout.Size(960, 720), SettingsLayer + 1),
                 Title(assets, "SettingsTitle", "For grown-ups", SettingsLayer + 2),
@@ -176,14 +177,14 @@ public static class ParentsArea
             musicOffPicture = assets.Picture("pictures/buttons/music-off"),
         };
         self = controller;
-        credits = creditsPage.AddComponent(new CreditController(settings) { settingController = controller });
+        credits = creditsPage.AddComponent(new CreditController { settingController = controller });
         return page;
     }
 
     private static GameObject BuildCreditsPage(GameAssets assets, Func<CreditController> credits)
     {
         var (left, right) = SplitCredits(assets.World.Resources.Text("credits") ?? string.Empty);
-        return Page(CreditsPageName, Backdrop("CreditsShade", CreditsLayer),
+        return Page(CreditsPageName, CreditsLayer, Backdrop("CreditsShade", CreditsLayer),
             [
                 Card("CreditsCard", assets, Layout.Px(512, 392), Layout.Size(960, 720), CreditsLayer + 1),
                 Title(assets, "CreditsTitle", "Credits", CreditsLayer + 2),
@@ -242,6 +243,7 @@ public static class ParentsArea
 
         var panel = Page(
             GatePanelName,
+            GateLayer,
 
             // Wider than the screen, so the shake of a wrong year never shows its edge.
             Make.Shape("GateShade", Layout.Px(512, 384), Layout.Size(1600, 1100), Dim, 0f, GateLayer, blocksTouches: true).With<ShapeView>(s => s.Stretch = true),
@@ -288,7 +290,7 @@ public static class ParentsArea
             starObjects.Add(new GameObject(StarName(k), Layout.Px(512 + ((k - 2) * 124), 368)) { Components = [sprite, new ButtonView(() => self!.goRateStar(index))] });
         }
 
-        var panel = Page(RatePanelName, Backdrop("RateShade", RateLayer),
+        var panel = Page(RatePanelName, RateLayer, Backdrop("RateShade", RateLayer),
             [
                 Card("RateCard", assets, Layout.Px(512, 384), Layout.Size(800, 500), RateLayer + 1),
                 Make.Label("RateTitle", assets.TitleFont, "Do you enjoy Number Garden?", Layout.Px(512, 206), Layout.Size(620, 60), 44, Heading, RateLayer + 2),
@@ -336,7 +338,7 @@ public static class ParentsArea
             });
         }
 
-        var canvas = Page(CrossPromoCanvasName, Backdrop("PromoShade", PromoLayer),
+        var canvas = Page(CrossPromoCanvasName, PromoLayer, Backdrop("PromoShade", PromoLayer),
             [
                 new GameObject("PromoBackground", Layout.Px(512, 384)) { Components = [background] },
                 new GameObject("PromoHeader", Layout.Px(512, 60)) { Components = [header] },
@@ -421,17 +423,17 @@ public static class ParentsArea
             Components = [self, new ScreenPixelCanvas { Bodies = [(settingsBody, 190f), (infoBody, 0f)] }],
             Children =
             [
-                new GameObject(ObjectNames.SettingBG, new Vector3(0f, ParkedHeight, 0f)) { Children = [settingsBody] },
-                new GameObject(ObjectNames.InfoBG, new Vector3(0f, ParkedHeight, 0f)) { Children = [infoBody] },
+                new GameObject(ObjectNames.SettingBG, new Vector3(0f, ParkedHeight, 0f)) { Components = [new FocusLayer { Order = DropDownLayer }], Children = [settingsBody] },
+                new GameObject(ObjectNames.InfoBG, new Vector3(0f, ParkedHeight, 0f)) { Components = [new FocusLayer { Order = DropDownLayer + 10 }], Children = [infoBody] },
             ],
         };
     }
 
     /// <summary>A panel: a shade over the whole screen, and its content, which keeps its shape on any screen.</summary>
-    private static GameObject Page(string name, GameObject shade, IReadOnlyList<GameObject> content, params Component[] components) =>
+    private static GameObject Page(string name, int layer, GameObject shade, IReadOnlyList<GameObject> content, params Component[] components) =>
         new(name)
         {
-            Components = components,
+            Components = [new FocusLayer { Order = layer }, .. components],
             Children = [shade, new GameObject(name + "Body") { Components = [new KeepShape()], Children = content }],
         };
 

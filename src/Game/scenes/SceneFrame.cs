@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Audio;
+using Game.Children;
 using Game.Effects;
 using Platform;
 using Platform.Audio;
@@ -47,6 +48,7 @@ public static class SceneFrame
             Components = [new AudioSource(assets.Clip("audio/fx/pop")), new AudioManager()],
         },
         new GameObject(KeyboardShortcuts.ObjectName) { Components = [new KeyboardShortcuts()] },
+        new GameObject(ChildPlaces.ObjectName) { Components = [new ChildPlaces()] },
     ];
 
     /// <summary>The round home button every scene but the main menu carries.</summary>

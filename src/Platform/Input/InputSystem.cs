@@ -1,12 +1,11 @@
 using System.Numerics;
-using Platform.Widgets;
 
 namespace Platform.Input;
 
 /// <summary>
 /// Turns the pointer into touches on objects: a press goes to the topmost touchable region under
 /// it, and that object keeps the touch (drags and the release) until it is let go. One touch at
-/// a time. Keys go to the focused text field, to the focused or main button, and to listeners.
+/// a time. Keys go to <see cref="Focus"/> first, and what it leaves to <see cref="KeyPressed"/>.
 /// </summary>
 public sealed class InputSystem
 {
@@ -25,7 +24,11 @@ public sealed class InputSystem
     {
         _world = world;
         _device = device;
+        Focus = new KeyboardFocus(world);
     }
+
+    /// <summary>Typing, Tab, Enter and Space: the text field and the button that hold the keyboard.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>Raised for every key pressed, after text fields and buttons had their turn.</summary>
     public event Action<Key>? KeyPressed;
@@ -37,13 +40,8 @@ public sealed class InputSystem
     /// <summary>The object holding the current touch, if any.</summary>
     public GameObject? TouchedObject => _capturedObject;
 
-    /// <summary>The button under the pointer when nothing is pressed, for hover looks and the cursor.</summary>
-    public ButtonView? Hovered { get; private set; }
-
-    public TextInputView? FocusedField { get; set; }
-
-    /// <summary>The button that Enter and Space press; Tab moves it.</summary>
-    public ButtonView? FocusedButton { get; set; }
+    /// <summary>What the pointer rests on when nothing is pressed, for hover looks and the cursor.</summary>
+    public IHoverable? Hovered { get; private set; }
 
     public IReadOnlyList<Key> KeysThisFrame => _keysThisFrame;
 
@@ -75,9 +73,19 @@ public sealed class InputSystem
         }
 
         UpdateHover(_wasDown, _lastPosition);
-        ProcessText();
-        ProcessKeys();
+        Focus.Process(_snapshot, RaiseKeyPressed);
     }
+
+    private void RaiseKeyPressed(Key key) => KeyPressed?.Invoke(key);
+
+    private bool OnScreen(Vector2 position)
+    {
+        var screen = _world.Screen;
+        return position.X >= 0f && position.Y >= 0f && position.X < screen.Width && position.Y < screen.Height;
+    }
+
+    /// <summary>What a press at a screen point lands on: nothing off screen, where no one can see.</summary>
+    private GameObject? HitTest(Vector2 position) => OnScreen(position) ? _world.DrawList.HitTest(position) : null;
 
     private void ProcessPointer(bool down, Vector2 position)
     {
@@ -87,20 +95,14 @@ public sealed class InputSystem
         if (down && !_wasDown)
         {
             _world.DrawList.Build();
-            _capturedObject = _world.DrawList.HitTest(position);
+            _capturedObject = HitTest(position);
             _captured.Clear();
             if (_capturedObject is not null)
             {
                 CollectHandlers(_capturedObject, _captured);
             }
 
-            // A press anywhere but on the focused field takes the focus away from it.
-            if (FocusedField is not null && _capturedObject?.GetComponent<TextInputView>() != FocusedField)
-            {
-                FocusedField.Focused = false;
-                FocusedField = null;
-            }
-
+            Focus.OnPointerPressed(_capturedObject);
             Dispatch(static (h, t) => h.OnTouchDown(t), touch);
         }
         else if (down && _wasDown && position != _lastPosition)
@@ -120,21 +122,24 @@ public sealed class InputSystem
 
     private void UpdateHover(bool down, Vector2 position)
     {
-        ButtonView? hovered = null;
-        if (!down && _snapshot.PointerInside)
+        IHoverable? hovered = null;
+        if (!down && _snapshot.PointerInside && HitTest(position) is { } under)
         {
-            hovered = _world.DrawList.HitTest(position)?.GetComponent<ButtonView>();
-            if (hovered is { IsActiveAndEnabled: false } or { Interactable: false })
+            foreach (var component in under.ComponentList)
             {
-                hovered = null;
+                if (component is IHoverable { TakesInput: true } candidate && component.IsActiveAndEnabled)
+                {
+                    hovered = candidate;
+                    break;
+                }
             }
         }
 
         if (hovered != Hovered)
         {
-            Hovered?.SetHovered(false);
+            Hovered?.ShowHover(false);
             Hovered = hovered;
-            Hovered?.SetHovered(true);
+            Hovered?.ShowHover(true);
         }
     }
 
@@ -168,132 +173,6 @@ public sealed class InputSystem
             if (component is ITouchHandler handler && component.IsActiveAndEnabled)
             {
                 into.Add(handler);
-            }
-        }
-    }
-
-    private void ProcessText()
-    {
-        var field = FocusedField;
-        if (field is null || !field.IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        foreach (var c in _snapshot.Typed)
-        {
-            field.Append(c);
-        }
-
-        if (_snapshot.KeysPressed.Contains(Key.Backspace))
-        {
-            field.Backspace();
-        }
-    }
-
-    private void ProcessKeys()
-    {
-        foreach (var key in _snapshot.KeysPressed)
-        {
-            var handled = false;
-            if (key == Key.Tab)
-            {
-                MoveFocus();
-                handled = true;
-            }
-            else if (key is Key.Enter or Key.Space)
-            {
-                if (FocusedField is { IsActiveAndEnabled: true } field)
-                {
-                    if (key == Key.Enter)
-                    {
-                        field.Submit();
-                        handled = true;
-                    }
-                }
-                else if (PressableButton() is { } button)
-                {
-                    button.Press();
-                    handled = true;
-                }
-            }
-
-            if (!handled)
-            {
-                KeyPressed?.Invoke(key);
-            }
-        }
-    }
-
-    private ButtonView? PressableButton()
-    {
-        if (FocusedButton is { IsActiveAndEnabled: true, Interactable: true } focused && !focused.Owner.IsDestroyed)
-        {
-            return focused;
-        }
-
-        ButtonView? only = null;
-        foreach (var button in LiveButtons())
-        {
-            if (button.IsMainButton)
-            {
-                if (only is not null)
-                {
-                    return null;
-                }
-
-                only = button;
-            }
-        }
-
-        return only;
-    }
-
-    private void MoveFocus()
-    {
-        var buttons = LiveButtons().ToList();
-        if (buttons.Count == 0)
-        {
-            return;
-        }
-
-        var index = FocusedButton is null ? -1 : buttons.IndexOf(FocusedButton);
-        FocusedButton?.SetFocused(false);
-        FocusedButton = buttons[(index + 1) % buttons.Count];
-        FocusedButton.SetFocused(true);
-    }
-
-    private IEnumerable<ButtonView> LiveButtons()
-    {
-        foreach (var root in _world.Roots.ToArray())
-        {
-            foreach (var button in Walk(root))
-            {
-                yield return button;
-            }
-        }
-    }
-
-    private static IEnumerable<ButtonView> Walk(GameObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            yield break;
-        }
-
-        foreach (var component in obj.ComponentList)
-        {
-            if (component is ButtonView { IsActiveAndEnabled: true, Interactable: true } button)
-            {
-                yield return button;
-            }
-        }
-
-        foreach (var child in obj.ChildList)
-        {
-            foreach (var button in Walk(child))
-            {
-                yield return button;
             }
         }
     }

@@ -9,10 +9,18 @@ namespace Platform.Widgets;
 /// object (or <see cref="Size"/> without one). A tap is a press and a release on the button; the
 /// pressed, hovered, focused and disabled looks are drawn through that sprite.
 /// </summary>
-public sealed class ButtonView : Component, ITouchHandler, IDrawable
+public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable, IHoverable
 {
     private static readonly Color PressedTint = new(215, 215, 215);
     private static readonly Color DisabledTint = new(160, 160, 160, 150);
+
+    // A dark band hugging the button inside a white one: whatever lies behind, one of the two
+    // stands out from it by far more than 3:1 (the dark one 17:1 on white, the white one 4:1 on
+    // the darkest panel colour).
+    private static readonly Color RingInner = new(30, 16, 64);
+    private static readonly Color RingOuter = Color.White;
+    private const float RingInnerWidth = 0.09f;
+    private const float RingOuterWidth = 0.05f;
 
     private List<Action> _handlers = [];
     private Action[] _snapshot = new Action[4];
@@ -50,6 +58,10 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable
     }
 
     public bool IsPressed => _pressed;
+
+    public bool IsFocused => _focused;
+
+    public bool TakesInput => _interactable && IsActiveAndEnabled;
 
     public int TapHandlerCount => _handlers.Count;
 
@@ -122,7 +134,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable
             context.AddHitRegion(Owner, center, size, rotation, sprite.SortingOrder, Owner.Position.Z);
             if (_focused)
             {
-                context.AddShape(Owner, DrawKind.RoundedRect, center, size * 1.12f, MathF.Min(size.X, size.Y) * 0.3f, new Color(255, 255, 255, 110), sprite.SortingOrder, Owner.Position.Z + 0.001f);
+                DrawFocusRing(context, sprite, center, size, rotation);
             }
 
             return;
@@ -133,13 +145,38 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable
         context.AddHitRegion(Owner, transform.Apply(Vector2.Zero), Size * MathF.Min(scale.X, scale.Y), transform.RotationDegrees, 0, Owner.Position.Z);
     }
 
-    internal void SetHovered(bool hovered)
+    /// <summary>
+    /// The focus ring follows the button's own outline (its picture's shape, or the rounded box
+    /// it falls back to), just under the button so the button itself looks as it always does.
+    /// </summary>
+    private void DrawFocusRing(DrawContext context, SpriteView sprite, Vector2 center, Vector2 size, float rotation)
+    {
+        var scale = MathF.Min(Owner.WorldScale.X, Owner.WorldScale.Y);
+        var inner = RingInnerWidth * scale;
+        var outer = inner + (RingOuterWidth * scale);
+        var layer = sprite.SortingOrder;
+        var depth = Owner.Position.Z;
+        if (sprite.Picture is { } picture)
+        {
+            var outerSize = size + new Vector2(2f * outer);
+            var innerSize = size + new Vector2(2f * inner);
+            context.AddSprite(Owner, picture, center, outerSize, rotation, RingOuter, SpriteMode.Silhouette, layer, depth + 0.002f);
+            context.AddSprite(Owner, picture, center, innerSize, rotation, RingInner, SpriteMode.Silhouette, layer, depth + 0.001f);
+            return;
+        }
+
+        var corner = MathF.Min(size.X, size.Y) * 0.2f;
+        context.AddShape(Owner, DrawKind.RoundedRect, center, size + new Vector2(2f * outer), corner + outer, RingOuter, layer, depth + 0.002f);
+        context.AddShape(Owner, DrawKind.RoundedRect, center, size + new Vector2(2f * inner), corner + inner, RingInner, layer, depth + 0.001f);
+    }
+
+    public void ShowHover(bool hovered)
     {
         _hovered = hovered;
         ApplyLook();
     }
 
-    internal void SetFocused(bool focused)
+    public void ShowFocus(bool focused)
     {
         _focused = focused;
         Owner.Touch();

@@ -6,7 +6,7 @@ using Platform.Rendering;
 namespace Platform.Widgets;
 
 /// <summary>A one-line text field: tap to focus, type from the keyboard, Backspace to erase.</summary>
-public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdatable
+public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdatable, ITextField
 {
     private StringBuilder _builder = new();
     private TextRun? _run;
@@ -48,7 +48,7 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
 
     public int SortingOrder { get; set; }
 
-    public bool Focused { get; set; }
+    public bool Focused { get; private set; }
 
     /// <summary>Raised when Enter is pressed in the focused field.</summary>
     public event Action? Submitted;
@@ -78,15 +78,14 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
 
     public void Focus()
     {
-        var input = World.Input;
-        if (input.FocusedField is { } other && other != this)
-        {
-            other.Focused = false;
-        }
-
-        input.FocusedField = this;
-        Focused = true;
+        World.Input.Focus.FocusField(this);
         _blink = 0f;
+    }
+
+    public void ShowFocus(bool focused)
+    {
+        Focused = focused;
+        Owner?.Touch();
     }
 
     public void OnTouchDown(in Touch touch) => Focus();
@@ -146,9 +145,6 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
     protected internal override void OnDisable()
     {
         Focused = false;
-        if (Owner.World?.Input.FocusedField == this)
-        {
-            Owner.World.Input.FocusedField = null;
-        }
+        Owner.World?.Input.Focus.ReleaseField(this);
     }
 }

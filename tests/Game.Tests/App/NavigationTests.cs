@@ -7,6 +7,7 @@ using Platform.Input;
 
 namespace Game.Tests.App;
 
+[Collection(ClassWideState.Name)]
 public sealed class NavigationTests
 {
     public enum Load

@@ -9,6 +9,7 @@ using Platform.Rendering;
 namespace Game.Tests.Assets;
 
 /// <summary>Every clip and picture the game can ask for is packed, readable and sounds like a word.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class MediaTests
 {
     /// <summary>Every resource path the sentences, feedback and second narrator can build from the game's own lists.</summary>

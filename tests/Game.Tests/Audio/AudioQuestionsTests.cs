@@ -1,11 +1,13 @@
 using Game.App;
 using Game.Audio;
+using Game.Tests.Support;
 using Platform.Audio;
 using Platform.Headless;
 using Platform.Sequences;
 
 namespace Game.Tests.Audio;
 
+[Collection(ClassWideState.Name)]
 public sealed class AudioQuestionsTests : IDisposable
 {
     private const string Narrator = "Narrator";

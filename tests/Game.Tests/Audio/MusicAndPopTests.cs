@@ -6,6 +6,7 @@ using Platform.Headless;
 
 namespace Game.Tests.Audio;
 
+[Collection(ClassWideState.Name)]
 public sealed class MusicAndPopTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-music-" + Guid.NewGuid().ToString("N"));

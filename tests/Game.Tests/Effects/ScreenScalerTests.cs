@@ -7,6 +7,7 @@ using Platform.Rendering;
 
 namespace Game.Tests.Effects;
 
+[Collection(ClassWideState.Name)]
 public sealed class ScreenScalerTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Effects;
 
+[Collection(ClassWideState.Name)]
 public sealed class TitleTweenTests
 {
     [Fact]

@@ -9,6 +9,7 @@ using Platform.Widgets;
 namespace Game.Tests.Parents;
 
 /// <summary>The cross-promotion panel against a real web server on loopback.</summary>
+[Collection(ClassWideState.Name)]
 [Trait("Uses", "Kestrel")]
 public sealed class CrossPromoTests : IDisposable
 {

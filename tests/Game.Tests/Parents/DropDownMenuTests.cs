@@ -8,6 +8,7 @@ using Platform.Headless;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class DropDownMenuTests
 {
     [Theory]
@@ -39,26 +40,6 @@ public sealed class DropDownMenuTests
         Assert.Equal(5 * height, setting.LocalPosition.Y);
         Assert.Equal(5 * height, info.LocalPosition.Y);
         Assert.Contains("drop down settings", host.LogMessages);
-    }
-
-    [Theory]
-    [InlineData("likeus", ExpectedLinks.Social)]
-    [InlineData("moregames", ExpectedLinks.MoreGames)]
-    [InlineData("privacy", ExpectedLinks.Privacy)]
-    [InlineData("contactus", ExpectedLinks.QuickMenuFeedback)]
-    [InlineData("rateme", ExpectedLinks.Store)]
-    [InlineData("link", ExpectedLinks.Website)]
-    public void A_menu_link_opens_at_once_without_the_gate(string button, string address)
-    {
-        using var host = ParentsHost.Start();
-        host.World.FindFirst<SettingScript>()!.dropDownSettings();
-        host.Advance(seconds: 1.1);
-        var bus = new BusRecorder(host.World, GameMessages.ParentGate);
-
-        host.Tap(ParentsArea.DropDownButtonName(button));
-
-        Assert.Equal([address], host.Links.Opened);
-        Assert.Empty(bus.Messages);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Platform.Input;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class EntranceTests
 {
     public enum Panel

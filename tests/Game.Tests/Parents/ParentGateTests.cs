@@ -6,6 +6,7 @@ using Platform.Headless;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class ParentGateTests
 {
     public enum Entry

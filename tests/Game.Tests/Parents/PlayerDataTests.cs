@@ -3,6 +3,8 @@ using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using Game.App;
 using Game.Parents;
+using Game.Scenes;
+using Game.Tests.Support;
 using Platform.Headless;
 using Xunit.Abstractions;
 
@@ -10,6 +12,7 @@ namespace Game.Tests.Parents;
 
 #pragma warning disable SYSLIB0011 // BinaryFormatter is the peer our reader must understand; it never reads the game's files.
 
+[Collection(ClassWideState.Name)]
 public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly byte[] Golden =
@@ -175,6 +178,38 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         using (var host = ParentsHost.Start(new GameOptions { Level = 2 }, headless))
         {
             Assert.Equal(2, MainAppManager.Instance!.levelNumber);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)] // no player file yet: its empty record used to put play-all over the choice
+    [InlineData(5)]
+    public void A_run_started_on_the_level_screen_keeps_the_level_it_chose_through_its_first_main_menu(int? levelInFile)
+    {
+        var headless = new HeadlessOptions { DataDirectory = _data };
+        if (levelInFile is { } saved)
+        {
+            using var earlier = ParentsHost.Start(headless: headless);
+            MainAppManager.Instance!.levelNumber = saved;
+        }
+
+        using (var host = ParentsHost.Start(new GameOptions { Scene = SceneNames.LevelScreen }, headless))
+        {
+            Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.LevelScreen));
+            host.Tap(LevelScreenScene.ButtonName(3));
+            Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.Game));
+            host.Tap(KeyboardShortcuts.HomeButtonName);
+            Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.LevelScreen));
+            host.Tap(KeyboardShortcuts.HomeButtonName);
+            Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.MainMenu));
+            host.Advance(2);
+
+            Assert.Equal(3, MainAppManager.Instance!.levelNumber);
+        }
+
+        using (var next = ParentsHost.Start(headless: headless))
+        {
+            Assert.Equal(3, MainAppManager.Instance!.levelNumber);
         }
     }
 

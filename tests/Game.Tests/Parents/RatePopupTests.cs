@@ -6,6 +6,7 @@ using Platform.Widgets;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class RatePopupTests
 {
     [Theory]

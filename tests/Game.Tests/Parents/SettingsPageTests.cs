@@ -8,6 +8,7 @@ using Platform.Widgets;
 
 namespace Game.Tests.Parents;
 
+[Collection(ClassWideState.Name)]
 public sealed class SettingsPageTests
 {
     public static TheoryData<string, string, string> OutboundButtons => new()
@@ -132,6 +133,8 @@ public sealed class SettingsPageTests
 
         host.Tap(ParentsArea.SettingsButtonName("credits"));
         host.Tap("CreditsWebsite");
+        Assert.Empty(host.Links.Opened);
+        ParentsHost.EnterYear(host);
         Assert.Equal([ExpectedLinks.Website], host.Links.Opened);
 
         // Closing the credits shows the settings page even when it had been closed.

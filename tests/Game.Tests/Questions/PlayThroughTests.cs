@@ -11,6 +11,7 @@ using Platform.Widgets;
 namespace Game.Tests.Questions;
 
 /// <summary>Whole questions played by injected touches: wrong, then right, then the next question.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class PlayThroughTests
 {
     private const double Frame = 1 / 30.0;

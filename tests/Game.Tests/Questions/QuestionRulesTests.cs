@@ -8,6 +8,7 @@ using Platform.Widgets;
 namespace Game.Tests.Questions;
 
 /// <summary>Each kind's random rules, checked over many seeded questions.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class QuestionRulesTests
 {
     private const int Draws = 400;
@@ -174,7 +175,7 @@ public sealed class QuestionRulesTests
             Assert.Equal(0, MainAppManager.Instance!.levelNumber);
             var visible = game.Decider.objectsOfGame.Where(b => b.ActiveSelf).ToList();
             Assert.Single(visible);
-            Assert.Same(game.Decider.objectsOfGame[GameDecider.BoardOf(game.Decider.randomGame)], visible[0]);
+            Assert.Same(game.Decider.objectsOfGame[QuestionKinds.Of(game.Decider.randomGame)!.Board], visible[0]);
             kinds.Add(game.Decider.randomGame);
         }
 

@@ -16,6 +16,7 @@ namespace Game.Tests.Robustness;
 /// The cross-promotion catalogue comes from the network or the cache, so its text, names, version
 /// and links are anything at all. Each case runs the whole game on a fresh data folder.
 /// </summary>
+[Collection(ClassWideState.Name)]
 [Trait("Uses", "Kestrel")]
 public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
 {

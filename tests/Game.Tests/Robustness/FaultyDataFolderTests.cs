@@ -1,14 +1,15 @@
 using Game.App;
 using Game.Parents;
 using Game.Tests.Parents;
+using Game.Tests.Support;
 using Platform.Headless;
 using Platform.Storage;
 using Xunit.Abstractions;
-using Game.Tests.Support;
 
 namespace Game.Tests.Robustness;
 
 /// <summary>A data folder the game cannot write to: one made read-only, and one on a disk that is full.</summary>
+[Collection(ClassWideState.Name)]
 [Trait("Uses", "ChildProcess")]
 [Trait("Uses", "Kestrel")]
 public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposable

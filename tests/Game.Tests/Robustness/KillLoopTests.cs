@@ -3,6 +3,7 @@ using System.Globalization;
 using Game.App;
 using Game.Parents;
 using Game.Tests.Parents;
+using Game.Tests.Support;
 using Platform.Headless;
 using Platform.Storage;
 using Saver;
@@ -16,6 +17,7 @@ namespace Game.Tests.Robustness;
 ///   NUMBERGARDEN_KILLS=200 dotnet test tests/Game.Tests --filter FullyQualifiedName~KillLoopTests
 /// (NUMBERGARDEN_KILL_SEED repeats a run's kill moments).
 /// </summary>
+[Collection(ClassWideState.Name)]
 [Trait("Uses", "ChildProcess")]
 public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
 {

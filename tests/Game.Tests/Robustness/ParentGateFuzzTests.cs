@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Game.Tests.Robustness;
 
 /// <summary>The parent gate's year field holds whatever a child's fingers or a pasted text put there.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class ParentGateFuzzTests(ITestOutputHelper output)
 {
     private const string Blanks = "\t\n\u000b\f\r ";

@@ -3,6 +3,7 @@ using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using CsCheck;
 using Game.Parents;
+using Game.Tests.Support;
 using Platform.Headless;
 using Xunit.Abstractions;
 
@@ -11,6 +12,7 @@ namespace Game.Tests.Robustness;
 #pragma warning disable SYSLIB0011 // The BinaryFormatter is the format's reference reader here, bound to test types; it never reads the game's files.
 
 /// <summary>playerInfo.dat holds whatever a disk, a copy from another computer or a meddler left there.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>Where the health and the level of a written record start.</summary>

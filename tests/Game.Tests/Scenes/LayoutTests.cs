@@ -9,6 +9,7 @@ using Platform.Widgets;
 namespace Game.Tests.Scenes;
 
 /// <summary>What every screen must be for small hands and young eyes: big targets, text that fits.</summary>
+[Collection(ClassWideState.Name)]
 public sealed class LayoutTests
 {
     private const float SmallestTarget = 96f;

@@ -44,7 +44,7 @@ public sealed class RaylibWorld : IDisposable
             Data = new DataDirectory(_data.Path),
             Log = Log,
             Scenes = new SceneCatalog().Add(scene.Name, () => scene),
-        }.WithDefaultStores());
+        });
         World.Scenes.LoadNow(scene.Name);
     }
 

@@ -53,7 +53,7 @@ public sealed class TextInputViewTests
 
         Assert.Equal("1", field.Text);
         Assert.False(field.Focused);
-        Assert.Null(host.World.Input.FocusedField);
+        Assert.Null(host.World.Input.Focus.Field);
     }
 
     [Fact]
