@@ -86,6 +86,8 @@ public sealed class RaylibWindow : IWindow, IScreen
 
         try
         {
+            RaylibTrace.Install(log);
+            RaylibTrace.Opening(true);
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
             InitWindow(width, height, title);
@@ -97,6 +99,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
         finally
         {
+            RaylibTrace.Opening(false);
             display?.Dispose();
         }
 

@@ -10,11 +10,13 @@ public sealed class NoOpenGlTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-nogl-" + Guid.NewGuid().ToString("N"));
 
-    [SkippableFact]
-    public void An_x_server_without_opengl_gives_the_no_display_message_and_exit_3()
+    [SkippableTheory]
+    [InlineData("an X server without GLX", "-extension GLX", "", "GLX extension")]
+    [InlineData("a driver with no OpenGL 3.3", "", "3.0", "no usable OpenGL")]
+    public void A_display_without_usable_opengl_gives_the_no_display_message_and_exit_3(string what, string serverOptions, string glVersion, string reason)
     {
         Skip.If(RealDesktop.Run("Xvfb", "-help").ExitCode == -1 && !RealDesktop.InCi, "Xvfb is not installed");
-        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 800x600x24 -nolisten tcp -extension GLX")
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 800x600x24 -nolisten tcp {serverOptions}")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -37,18 +39,24 @@ public sealed class NoOpenGlTests : IDisposable
             }
 
             start.Environment["DISPLAY"] = ":" + number.Result!.Trim();
+            if (glVersion.Length > 0)
+            {
+                // Mesa then offers no context of the version the window asks for.
+                start.Environment["MESA_GL_VERSION_OVERRIDE"] = glVersion;
+            }
+
             using var game = Process.Start(start)!;
             var errors = game.StandardError.ReadToEndAsync();
             var output = game.StandardOutput.ReadToEndAsync();
             if (!game.WaitForExit(TimeSpan.FromSeconds(60)))
             {
                 game.Kill(entireProcessTree: true);
-                Assert.Fail("the game kept running on a display without OpenGL");
+                Assert.Fail($"the game kept running on {what}");
             }
 
-            Assert.True(game.ExitCode == 3, $"exit code {game.ExitCode}; output:\n{output.Result}{errors.Result}");
+            Assert.True(game.ExitCode == 3, $"exit code {game.ExitCode} on {what}; output:\n{output.Result}{errors.Result}");
             Assert.Contains("no display could be opened", errors.Result, StringComparison.Ordinal);
-            Assert.Contains("GLX", output.Result + errors.Result, StringComparison.Ordinal);
+            Assert.Contains(reason, output.Result + errors.Result, StringComparison.Ordinal);
         }
         finally
         {
