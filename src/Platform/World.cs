@@ -37,6 +37,7 @@ public sealed class World : IDisposable
         Audio = new AudioSystem(this, services.Audio);
         Resources = new Resources(this, services.Assets, services.AssetRoot);
         Http = new HttpService(services.HttpOptions);
+        Background = new BackgroundWork(workers: 1);
         Random = new SharedRandom(services.Seed);
         DrawList = new DrawList(this);
         Values = services.Values ?? new KeyValueStore(services.Data, services.Log);
@@ -58,6 +59,9 @@ public sealed class World : IDisposable
     public Resources Resources { get; }
 
     public HttpService Http { get; }
+
+    /// <summary>Work kept off the main thread, such as decoding downloaded pictures.</summary>
+    public BackgroundWork Background { get; }
 
     public SharedRandom Random { get; }
 
@@ -131,6 +135,7 @@ public sealed class World : IDisposable
         DeltaTime = deltaTime;
         _inStep = true;
         Http.DeliverCompleted();
+        Background.DeliverCompleted();
         Scenes.ApplyPending();
         Lifecycle.RunStarts();
         Input.Process();

@@ -85,6 +85,15 @@ public static partial class Pictures
             <rect x="24" y="16" width="72" height="22" rx="11" fill="#ffffff" opacity="0.8"/>
             """), 120, 120);
 
+        // the mark on fruit that is taken away: a soft red cross with a white edge
+        yield return () => svg.Render("ui/cross", Doc(96, 96, $"""
+            <defs>{ShadowFilter("cs", 1.5, 2, 0.25)}</defs>
+            <g filter="url(#cs)" stroke-linecap="round"><path d="M24 24 L72 72 M72 24 L24 72" stroke="#ffffff" stroke-width="22"/>
+            <path d="M24 24 L72 72 M72 24 L24 72" stroke="#e8344a" stroke-width="11"/></g>
+            """), 96, 96);
+        // the hand that shows how a piece is dragged
+        yield return () => svg.RenderFitted("ui/hand", Doc(128, 128, svg.Emoji("backhand-index-pointing-up", 0, 0, 128)), 160, 160, 8);
+
         // particles are white so the game can tint them
         yield return () => svg.Render("particles/sparkle", Doc(64, 64, """
             <defs><filter id="gl" x="-50%" y="-50%" width="200%" height="200%"><feGaussianBlur stdDeviation="3.5"/></filter></defs>
@@ -122,6 +131,9 @@ public static partial class Pictures
             ("close", "#ff5a5a", "<path d=\"M56 54 L104 102 M104 54 L56 102\" stroke=\"#ffffff\" stroke-width=\"17\" stroke-linecap=\"round\"/>", 160),
             ("rate", "#5b7cff", $"<path d=\"{StarPath(80, 81, 40, 18)}\" fill=\"#ffd23a\" stroke=\"#ffffff\" stroke-width=\"9\" stroke-linejoin=\"round\" paint-order=\"stroke\"/>", 160),
             ("ok", "#43c24a", "<path d=\"M50 80 L72 102 L112 58\" fill=\"none\" stroke=\"#ffffff\" stroke-width=\"17\" stroke-linecap=\"round\" stroke-linejoin=\"round\"/>", 160),
+            // say it again: a loudspeaker with two sound waves
+            ("speaker", "#8a5cf6", "<path d=\"M46 64 H62 L86 44 V112 L62 92 H46 Z\" fill=\"#ffffff\" stroke=\"#ffffff\" stroke-width=\"8\" stroke-linejoin=\"round\"/>" +
+                                   "<path d=\"M98 62 Q108 78 98 94 M108 50 Q126 78 108 106\" fill=\"none\" stroke=\"#ffffff\" stroke-width=\"10\" stroke-linecap=\"round\"/>", 160),
         };
         foreach (var (name, colour, glyph, size) in buttons)
             yield return () => svg.Render($"buttons/{name}", Button(colour, glyph), size, size);

@@ -9,6 +9,16 @@ if (options is null)
 }
 
 var pictures = SamplePictures.Make(options.Version);
+if (options.HugeSide > 0)
+{
+    // Every slot the same large picture: for trying the game's limits, not for looking at.
+    var huge = SamplePictures.Huge(options.HugeSide);
+    foreach (var name in pictures.Keys.ToList())
+    {
+        pictures[name] = huge;
+    }
+}
+
 var builder = WebApplication.CreateSlimBuilder();
 builder.Logging.SetMinimumLevel(LogLevel.Warning);
 

@@ -1,11 +1,11 @@
 namespace CatalogServer;
 
 /// <summary>What the command line asks of the server.</summary>
-internal sealed record ServerOptions(int Port, string AppId, string Version)
+internal sealed record ServerOptions(int Port, string AppId, string Version, int HugeSide = 0)
 {
     public const int DefaultPort = 5731;
 
-    public const string Usage = "Usage: CatalogServer [--port N] [--app-id ID] [--version V]";
+    public const string Usage = "Usage: CatalogServer [--port N] [--app-id ID] [--version V] [--huge SIDE]";
 
     public static ServerOptions? Parse(string[] args)
     {
@@ -25,6 +25,10 @@ internal sealed record ServerOptions(int Port, string AppId, string Version)
                     break;
                 case "--version" when !string.IsNullOrWhiteSpace(value):
                     options = options with { Version = value };
+                    i++;
+                    break;
+                case "--huge" when int.TryParse(value, out var side) && side is > 0 and <= 65535:
+                    options = options with { HugeSide = side };
                     i++;
                     break;
                 default:

@@ -32,6 +32,14 @@ public sealed class QuestionAnswerAudio : Component
     /// <summary>While set, a running sentence starts no further clip.</summary>
     public static bool stopQ { get; private set; }
 
+    /// <summary>Bumped by every replay: a reading that began before it says nothing more.</summary>
+    private static int _reading;
+
+    /// <summary>Whether the channel is speaking a counted number, which nothing may talk over.</summary>
+    public static bool IsCounting => countingNumber is not null && audioPlayer is { IsPlaying: true } player && player.Clip == countingNumber;
+
+    public static bool IsSpeaking => audioPlayer is { IsPlaying: true };
+
     /// <summary>Fills the four slots for a question kind; an unknown key leaves them as they are.</summary>
     public static void queQuestion(string? questionType, string? objectType = null, string? objectType2 = null)
     {
@@ -60,6 +68,7 @@ public sealed class QuestionAnswerAudio : Component
     public static IEnumerable<Wait> playQuestion()
     {
         // The slots and the stop flag are read afresh at every step: a sentence queued meanwhile takes over.
+        var reading = _reading;
         PlayOnChannel(questionPart1);
         if (questionPart1 is null)
         {
@@ -72,6 +81,11 @@ public sealed class QuestionAnswerAudio : Component
         }
 
         yield return Wait.Seconds(questionPart1?.Length ?? 0);
+        if (reading != _reading)
+        {
+            yield break;
+        }
+
         if (!stopQ)
         {
             PlayOnChannel(questionPart2);
@@ -83,6 +97,11 @@ public sealed class QuestionAnswerAudio : Component
         }
 
         yield return Wait.Seconds(questionPart2?.Length ?? 0);
+        if (reading != _reading)
+        {
+            yield break;
+        }
+
         if (!stopQ)
         {
             PlayOnChannel(questionPart3);
@@ -94,10 +113,26 @@ public sealed class QuestionAnswerAudio : Component
         }
 
         yield return Wait.Seconds(questionPart3?.Length ?? 0);
+        if (reading != _reading)
+        {
+            yield break;
+        }
+
         if (!stopQ)
         {
             PlayOnChannel(questionPart4);
         }
+    }
+
+    /// <summary>
+    /// Reads the queued sentence again from its start: the reading under way, if any, stops, and an
+    /// answer given meanwhile silences this one as it does the first.
+    /// </summary>
+    public static IEnumerable<Wait> replayQuestion()
+    {
+        _reading++;
+        stopQ = false;
+        return playQuestion();
     }
 
     public static void stopQuestions()
@@ -120,6 +155,7 @@ public sealed class QuestionAnswerAudio : Component
         audioPlayer = Owner.GetComponent<AudioSource>();
         questionPart1 = questionPart2 = questionPart3 = questionPart4 = countingNumber = null;
         stopQ = false;
+        _reading = 0;
     }
 
     private static void Fill(string? first, string? second, string? third, string? fourth)

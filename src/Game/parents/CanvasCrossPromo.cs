@@ -5,6 +5,7 @@ using Game.App;
 using Platform;
 using Platform.Imaging;
 using Platform.Messaging;
+using Platform.Net;
 using Platform.Rendering;
 using Platform.Sequences;
 using Platform.Storage;
@@ -22,35 +23,55 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
     public const int SlotCount = 31;
     public const string CatalogFile = "crosspromo.json";
 
+    /// <summary>A catalogue is a few kilobytes; one over this is refused, downloaded or cached.</summary>
+    public const long MaxCatalogBytes = 1024 * 1024;
+
+    /// <summary>The version goes into every picture's file name and the preferences; longer ones are refused.</summary>
+    public const int MaxVersionLength = 64;
+
+    public const int MaxCatalogDepth = 64;
+
+    /// <summary>The largest picture file read from the cache.</summary>
+    public const long MaxPictureBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Pictures are decoded no larger than this many screen pixels per layout pixel: sharp up to a
+    /// 2048 × 1536 panel, and all 31 together about 24 MiB.
+    /// </summary>
+    public const float MaxDrawScale = 2f;
+
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
     public string url { get; init; } = settings.CatalogUrl;
 
     public string AppID { get; init; } = settings.AppId;
 
-    public required GameObject CrossPromoCanvas { get; init; }
+    // The widgets arrive when the parents' area is first opened; the downloads run from the start.
+    public GameObject? CrossPromoCanvas { get; set; }
 
-    public required GameObject btnReady { get; init; }
+    public GameObject? btnReady { get; set; }
 
-    public required SpriteView Background { get; init; }
+    public SpriteView? Background { get; set; }
 
-    public required SpriteView Header { get; init; }
+    public SpriteView? Header { get; set; }
 
-    public required SpriteView closebtn { get; init; }
+    public SpriteView? closebtn { get; set; }
 
-    public required SpriteView MainHeadline { get; init; }
+    public SpriteView? MainHeadline { get; set; }
 
-    public required SpriteView MainDownLoadBtn { get; init; }
+    public SpriteView? MainDownLoadBtn { get; set; }
 
-    public required SpriteView WhiteLine { get; init; }
+    public SpriteView? WhiteLine { get; set; }
 
-    public required SpriteView WhiteLineText { get; init; }
+    public SpriteView? WhiteLineText { get; set; }
 
     /// <summary>The tile behind app icon k shows slot 8 + 2k.</summary>
-    public required IReadOnlyList<SpriteView> Iconbg { get; init; }
+    public IReadOnlyList<SpriteView> Iconbg { get; set; } = [];
 
     /// <summary>App icon k shows slot 9 + 2k, with its name in <see cref="IconName"/> k.</summary>
-    public required IReadOnlyList<SpriteView> Icon { get; init; }
+    public IReadOnlyList<SpriteView> Icon { get; set; } = [];
 
-    public required IReadOnlyList<TextView> IconName { get; init; }
+    public IReadOnlyList<TextView> IconName { get; set; } = [];
 
     public RetrySettings Retry { get; init; } = new();
 
@@ -74,7 +95,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
     public string linktogo { get; private set; } = string.Empty;
 
-    public bool IsShowing => CrossPromoCanvas.ActiveSelf;
+    public bool IsShowing => CrossPromoCanvas is { ActiveSelf: true };
 
     /// <summary>The catalogue member that names slot n (1 to 31).</summary>
     public static string NameKey(int n) => n switch
@@ -90,16 +111,34 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         _ => $"image{n}app{((n - 9) / 2) + 2}",
     };
 
+    /// <summary>The largest size slot n is decoded at: the box the panel draws it in, at the largest scale it is drawn.</summary>
+    public static (int Width, int Height) PictureBox(int n)
+    {
+        var (width, height) = n switch
+        {
+            1 => (1024, 768),
+            2 => (1024, 120),
+            3 => (100, 100),
+            4 => (560, 250),
+            5 => (300, 110),
+            6 => (1024, 56),
+            7 => (420, 44),
+            _ when n % 2 == 0 => (150, 150),
+            _ => (100, 100),
+        };
+        return ((int)(width * MaxDrawScale), (int)(height * MaxDrawScale));
+    }
+
     public void startShowing()
     {
         showBtn = true;
-        CrossPromoCanvas.SetActive(true);
+        CrossPromoCanvas?.SetActive(true);
     }
 
     public void OnDestroyClose()
     {
         showBtn = false;
-        CrossPromoCanvas.SetActive(false);
+        CrossPromoCanvas?.SetActive(false);
     }
 
     public void pressBtnLink(int num)
@@ -111,7 +150,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
         if (!IsWebAddress(link))
         {
-            Log.Warning($"The catalogue's link \"{link}\" is not an http or https address; it is not offered.");
+            Log.Warning($"The catalogue's link {LogText.Quote(link, 120)} is not offered: {(!Platform.Services.LinkPolicy.IsAllowed(link, out var reason) && (reason.Contains("too long", StringComparison.Ordinal) || reason.Contains("user name", StringComparison.Ordinal)) ? reason : "it is not an http or https address")}.");
             return;
         }
 
@@ -141,9 +180,17 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         }
     }
 
+    /// <summary>The widgets have just been built: hidden, the open button shown once every picture is here.</summary>
+    public void PanelBuilt()
+    {
+        CrossPromoCanvas?.SetActive(false);
+        btnReady?.SetActive(IsReady);
+        showing = false;
+    }
+
     public void Update(float deltaTime)
     {
-        if (IsReady && !showing && showBtn)
+        if (IsReady && !showing && showBtn && CrossPromoCanvas is not null)
         {
             for (var n = 1; n <= SlotCount; n++)
             {
@@ -152,7 +199,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
                     continue;
                 }
 
-                WidgetFor(n).Picture = picture;
+                WidgetFor(n)?.Picture = picture;
                 if (n >= 9 && n % 2 == 1)
                 {
                     IconName[(n - 9) / 2].Text = AppName[n - 1] ?? string.Empty;
@@ -166,7 +213,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         {
             IsReady = true;
             showing = false;
-            btnReady.SetActive(true);
+            btnReady?.SetActive(true);
         }
     }
 
@@ -174,12 +221,13 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
     protected override void OnStart()
     {
-        CrossPromoCanvas.SetActive(false);
-        btnReady.SetActive(false);
+        CrossPromoCanvas?.SetActive(false);
+        btnReady?.SetActive(false);
         UIObj = new Picture?[SlotCount + 1];
         AppName = new string?[SlotCount + 1];
         IsReady = false;
         saveImage = World.Data.Path + "/";
+        _reported.Clear();
         StartSequence(OnCheckUpdate());
         StartSequence(LoadCatalogue());
     }
@@ -190,41 +238,62 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
     private static bool IsWebAddress(string link) =>
         Platform.Services.LinkPolicy.IsAllowed(link, out _) && Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0;
 
-    /// <summary>Reads the catalogue's version; false when the text is not a catalogue.</summary>
-    private static bool TryParse(string text, out JsonObject? root, out string version)
+    /// <summary>Reads the catalogue's version; false, with the reason, when the text is not a catalogue this game takes.</summary>
+    private static bool TryParse(string text, out JsonObject? root, out string version, out string problem)
     {
         root = null;
         version = string.Empty;
+        problem = string.Empty;
         try
         {
             // Repeated names are refused here; left in, they would throw when a member is first looked up.
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject;
+            root = JsonNode.Parse(text.StartsWith('\uFEFF') ? text[1..] : text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = MaxCatalogDepth }) as JsonObject;
             switch (root?["lastNetworkUpdate"])
             {
                 case JsonValue value when value.TryGetValue<string>(out var s):
                     version = s;
-                    return true;
+                    break;
                 case JsonNode node:
                     version = node.ToJsonString();
-                    return true;
+                    break;
                 default:
+                    problem = root is null ? "not a catalogue (its root is not an object)" : "not a catalogue (it has no \"lastNetworkUpdate\")";
+                    root = null;
                     return false;
             }
+
+            if (version.Length > MaxVersionLength)
+            {
+                problem = $"its version is too long ({version.Length} characters; at most {MaxVersionLength})";
+                root = null;
+                version = string.Empty;
+                return false;
+            }
+
+            return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             // InvalidOperationException: a name or the version no string can hold.
             root = null;
+            problem = e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase) ? $"too deep (over {MaxCatalogDepth} levels)" : "not JSON";
             return false;
         }
     }
 
     private IEnumerable<Wait> OnCheckUpdate()
     {
-        var request = World.Http.Get(url);
+        var request = World.Http.Get(url, MaxCatalogBytes);
         yield return Wait.Until(request);
-        if (request.Error.Length > 0 || !TryParse(request.Text, out _, out var version))
+        if (request.Error.Length > 0)
         {
+            ReportCatalog(request.Failure.ToString(), request.Error, request.Failure == HttpFailure.Network);
+            yield break;
+        }
+
+        if (!TryParse(request.Text, out _, out var version, out var problem))
+        {
+            ReportCatalog(problem, problem, quiet: false);
             yield break;
         }
 
@@ -234,7 +303,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         }
 
         // The file first: a version stored for a catalogue that was never written would hide it for good.
-        if (WriteCatalog(request.Text))
+        if (WriteCatalog(request.Bytes))
         {
             World.Preferences.SetString(PreferenceKeys.JsonVersion, version);
         }
@@ -243,17 +312,17 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
     private IEnumerable<Wait> LoadCatalogue()
     {
         var path = World.Data.FileFor(CatalogFile)!;
-        if (File.Exists(path))
+        if (StoredFile.KindOf(path) != FileKind.Missing)
         {
-            if (AtomicFile.TryReadAllBytes(path, Log) is not { } bytes)
+            if (StoredFile.TryRead(path, MaxCatalogBytes, Log, "the panel waits for the next update") is not { } bytes)
             {
                 yield break;
             }
 
             var text = Encoding.UTF8.GetString(bytes);
-            if (!TryParse(text, out _, out var cachedVersion))
+            if (!TryParse(text, out _, out var cachedVersion, out var cachedProblem))
             {
-                Log.Warning($"{CatalogFile} is not a catalogue; the panel waits for the next update.");
+                Log.Warning($"{CatalogFile} is {cachedProblem}; the panel waits for the next update.");
                 yield break;
             }
 
@@ -263,22 +332,29 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
             yield break;
         }
 
-        var request = World.Http.Get(url);
+        var request = World.Http.Get(url, MaxCatalogBytes);
         yield return Wait.Until(request);
-        if (request.Progress < 1f || request.Error.Length > 0 || !TryParse(request.Text, out _, out var version))
+        if (request.Progress < 1f || request.Error.Length > 0)
         {
+            ReportCatalog(request.Failure.ToString(), request.Error, request.Failure == HttpFailure.Network);
+            yield break;
+        }
+
+        if (!TryParse(request.Text, out _, out var version, out var problem))
+        {
+            ReportCatalog(problem, problem, quiet: false);
             yield break;
         }
 
         JsonString = request.Text;
         jsonVersion = version;
-        WriteCatalog(JsonString);
+        WriteCatalog(request.Bytes);
         OnDoneDownloadJson();
     }
 
     private void OnDoneDownloadJson()
     {
-        if (!TryParse(JsonString, out var root, out _))
+        if (!TryParse(JsonString, out var root, out _, out _))
         {
             return;
         }
@@ -301,14 +377,25 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         var fileName = AppID + "_" + name + "_v" + jsonVersion + ".png";
         if (!FileNames.IsSafe(fileName) || World.Data.FileFor(fileName) is not { } path)
         {
-            Log.Warning($"Slot {numUI} of the catalogue would be cached as \"{fileName}\", which is not a safe file name; it stays empty.");
+            Log.Warning($"Slot {numUI} of the catalogue would be cached as {LogText.Quote(fileName, 80)}, which is not a safe file name; it stays empty.");
             yield break;
         }
 
-        if (File.Exists(path) && AtomicFile.TryReadAllBytes(path, Log) is { } cached && ImageCodec.Decode(cached, fileName) is { } picture)
+        var (boxWidth, boxHeight) = PictureBox(numUI);
+        if (StoredFile.KindOf(path) != FileKind.Missing)
         {
-            UIObj[num] = picture;
-            yield break;
+            var cached = World.Background.Run(() => LoadCached(path, fileName, boxWidth, boxHeight));
+            yield return Wait.Until(cached);
+            if (cached.Result is { Picture: { } picture })
+            {
+                UIObj[num] = picture;
+                yield break;
+            }
+
+            if (cached.Result is { Problem: { Length: > 0 } problem })
+            {
+                Log.Warning($"The cached {fileName} is not used: {problem}.");
+            }
         }
 
         if (getItem(AppID, $"image{numUI}DownloadURL") is not { } address)
@@ -317,32 +404,119 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         }
 
         var delay = Retry.FirstDelaySeconds;
-        while (true)
+        for (var attempt = 1; ; attempt++)
         {
             var request = World.Http.Get(address);
             yield return Wait.Until(request);
             if (request.Progress >= 1f && request.Error.Length == 0)
             {
-                if (request.Picture is not { } downloaded)
+                var bytes = request.Bytes;
+                var decoded = World.Background.Run(() => DecodeAndCache(bytes, path, fileName, boxWidth, boxHeight));
+                yield return Wait.Until(decoded);
+                if (decoded.Result is not { Picture: { } downloaded } result)
                 {
-                    Log.Warning($"{address} is not a PNG or JPEG picture; slot {numUI} stays empty.");
+                    var problem = decoded.Result?.Problem is { Length: > 0 } p ? p : decoded.Problem;
+                    ReportPicture("picture", $"{LogText.Escape(address, 200)} is refused: {problem}; slot {numUI} stays empty.");
                     yield break;
                 }
 
                 UIObj[num] = downloaded;
-                AtomicFile.TryWriteAllBytes(path, ImageCodec.EncodePng(downloaded), Log);
+                if (result.Problem.Length > 0)
+                {
+                    Log.Warning(result.Problem);
+                }
+
                 yield break;
             }
 
-            // Only this slot tries again, later and later; the pictures already here stay.
-            Log.Info($"{request.Error} {AppID} {address}");
+            // Only this slot tries again, later and later, a few times a run; the pictures already here stay.
+            ReportPicture(request.Failure.ToString(), $"{LogText.Escape(request.Error, 120)} {AppID} {LogText.Escape(address, 200)}", info: true);
+            if (attempt >= Retry.MaxAttempts)
+            {
+                ReportPicture("gave up", $"Some pictures of the catalogue could not be fetched after {Retry.MaxAttempts} tries; they are tried again at the next start.");
+                yield break;
+            }
+
             yield return Wait.Seconds(delay);
             delay = Math.Min(delay * 2, Retry.MaxDelaySeconds);
         }
     }
 
-    private bool WriteCatalog(string text) =>
-        World.Data.Ensure(Log) && AtomicFile.TryWriteAllText(World.Data.FileFor(CatalogFile)!, text, Log);
+    /// <summary>Off the main thread: reads and decodes a cached picture, no larger than it is drawn.</summary>
+    private static PictureResult LoadCached(string path, string fileName, int boxWidth, int boxHeight)
+    {
+        if (StoredFile.TryRead(path, MaxPictureBytes, out var problem) is not { } bytes)
+        {
+            return new PictureResult(null, problem);
+        }
+
+        return ImageCodec.Decode(bytes, fileName, boxWidth, boxHeight, out problem) is { } picture ? new PictureResult(picture, string.Empty) : new PictureResult(null, problem);
+    }
+
+    /// <summary>Off the main thread: decodes a download no larger than it is drawn, and caches it as PNG.</summary>
+    private PictureResult DecodeAndCache(byte[] bytes, string path, string fileName, int boxWidth, int boxHeight)
+    {
+        if (ImageCodec.Decode(bytes, fileName, boxWidth, boxHeight, out var problem) is not { } picture)
+        {
+            return new PictureResult(null, problem);
+        }
+
+        string? writeProblem = null;
+        if (World.Data.Ensure())
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(path, ImageCodec.EncodePng(picture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                writeProblem = $"Cannot write {fileName}: {e.Message}";
+            }
+        }
+
+        return new PictureResult(picture, writeProblem ?? string.Empty);
+    }
+
+    /// <summary>One line per kind of trouble with the catalogue itself, per start.</summary>
+    private void ReportCatalog(string kind, string error, bool quiet)
+    {
+        if (!_reported.Add("catalogue " + kind))
+        {
+            return;
+        }
+
+        var line = $"The catalogue {LogText.Escape(url, 200)} cannot be used: {LogText.Escape(error, 200)}.";
+        if (quiet)
+        {
+            // No network, or no server, is the usual case offline: worth a line, not a warning.
+            Log.Info(line);
+        }
+        else
+        {
+            Log.Warning(line);
+        }
+    }
+
+    /// <summary>One line per kind of trouble with the pictures, per start, however many slots or retries meet it.</summary>
+    private void ReportPicture(string kind, string line, bool info = false)
+    {
+        if (!_reported.Add("picture " + kind))
+        {
+            return;
+        }
+
+        if (info)
+        {
+            Log.Info(line);
+        }
+        else
+        {
+            Log.Warning(line);
+        }
+    }
+
+    private bool WriteCatalog(byte[] bytes) =>
+        World.Data.Ensure(Log) && AtomicFile.TryWriteAllBytes(World.Data.FileFor(CatalogFile)!, bytes, Log);
 
     private bool AllPicturesPresent()
     {
@@ -357,7 +531,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         return true;
     }
 
-    private SpriteView WidgetFor(int n) => n switch
+    private SpriteView? WidgetFor(int n) => n switch
     {
         1 => Background,
         2 => Header,
@@ -371,5 +545,8 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
     };
 }
 
-/// <summary>How a failed picture tries again: after a delay that doubles up to a ceiling.</summary>
-public sealed record RetrySettings(double FirstDelaySeconds = 1, double MaxDelaySeconds = 300);
+/// <summary>How a failed picture tries again: after a delay that doubles up to a ceiling, a few times a run.</summary>
+public sealed record RetrySettings(double FirstDelaySeconds = 1, double MaxDelaySeconds = 300, int MaxAttempts = 5);
+
+/// <summary>A picture decoded off the main thread, or why it was not; a problem beside a picture is a failed cache write.</summary>
+internal sealed record PictureResult(Picture? Picture, string Problem);

@@ -1,3 +1,4 @@
+using Game.Children;
 using Platform;
 using Platform.Storage;
 
@@ -15,10 +16,13 @@ public sealed class KeySettings : Component
 
     public int level { get; set; }
 
+    /// <summary>The file of the child playing: "playerInfo.dat" for the first, a numbered one beside it for the others.</summary>
+    public string fileName { get; set; } = PlayerDataFile.FileName;
+
     /// <summary>Writes a temporary file and renames it over the old one, so a failed write leaves the old file whole.</summary>
     public void save()
     {
-        if (!World.Data.Ensure(Log) || World.Data.FileFor(PlayerDataFile.FileName) is not { } path)
+        if (!World.Data.Ensure(Log) || World.Data.FileFor(fileName) is not { } path)
         {
             return;
         }
@@ -26,15 +30,23 @@ public sealed class KeySettings : Component
         AtomicFile.TryWriteAllBytes(path, PlayerDataFile.Write(new PlayerData(health, level)), Log);
     }
 
+    /// <summary>The record is about a hundred bytes; anything much larger is not one.</summary>
+    public const long MaxFileBytes = 16 * 1024;
+
     public void load()
     {
-        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path || !File.Exists(path))
+        if (World.Data.FileFor(fileName) is not { } path || StoredFile.KindOf(path) == FileKind.Missing)
         {
             return;
         }
 
-        if (AtomicFile.TryReadAllBytes(path, Log) is not { } bytes)
+        if (StoredFile.TryRead(path, MaxFileBytes, out var refused) is not { } bytes)
         {
+            if (refused.Length > 0)
+            {
+                Log.Warning($"Cannot read {fileName}: {refused}; the player's values stay as they were.");
+            }
+
             return;
         }
 
@@ -45,7 +57,30 @@ public sealed class KeySettings : Component
         }
         else
         {
-            Log.Warning($"{PlayerDataFile.FileName} is not a player record ({problem}); the values are kept.");
+            keepDamaged($"is not a player record ({LogText.Escape(problem, 120)})");
+        }
+    }
+
+    /// <summary>
+    /// Keeps a refused file as playerInfo.dat.damaged, so that the next save, which replaces the
+    /// file, does not lose it; the player's values stay as they were.
+    /// </summary>
+    public void keepDamaged(string what)
+    {
+        if (World.Data.FileFor(fileName) is not { } path)
+        {
+            return;
+        }
+
+        var kept = fileName + ".damaged";
+        try
+        {
+            File.Copy(path, path + ".damaged", overwrite: true);
+            Log.Warning($"{fileName} {what}; it is kept as {kept} and the player's values stay as they were.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{fileName} {what}, and it cannot be kept as {kept}: {e.Message}.");
         }
     }
 
@@ -58,5 +93,6 @@ public sealed class KeySettings : Component
         }
 
         _instance = this;
+        fileName = ChildPlaces.Of(World)?.Current.PlayerFile ?? fileName;
     }
 }

@@ -28,10 +28,16 @@ public sealed class PlayerProgress(bool restoreLevel) : Component
         {
             // The app state lives as long as the run, so the first main menu of each run loads.
             app?.HasLoadedProgress = true;
+            var before = holder.level;
             holder.load();
+            if (!QuestionKinds.IsLevel(holder.level))
+            {
+                holder.keepDamaged($"holds level {holder.level}, which is not a level of the game; the level is not restored");
+                holder.level = before;
+            }
 
             // A run started past the main menu may have chosen a level before coming here: that one wins.
-            if (restoreLevel && app is { HasChosenLevel: false } && QuestionKinds.IsLevel(holder.level))
+            else if (restoreLevel && app is { HasChosenLevel: false })
             {
                 app.levelNumber = holder.level;
             }

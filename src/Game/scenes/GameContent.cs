@@ -9,8 +9,11 @@ public static class GameContent
     /// <summary>Fruit names as they stand in "How many ___ are there?"; each names its picture and its spoken word.</summary>
     public static readonly IReadOnlyList<string> Fruits = ["apples", "bananas", "oranges", "strawberries", "pears", "lemons", "peaches", "pineapples"];
 
-    /// <summary>Objects for the bigger-or-smaller question, named as in "Which ___ is bigger?".</summary>
-    public static readonly IReadOnlyList<string> SizesObjects = ["elephant", "duck", "turtle", "rabbit", "owl", "fish", "bee", "snail", "car", "house", "tree", "flower", "balloon", "star"];
+    /// <summary>
+    /// Objects for the bigger-or-smaller question, named as in "Which ___ is bigger?". No bee: beside
+    /// the mascot, a bee in another style would look like two different bees.
+    /// </summary>
+    public static readonly IReadOnlyList<string> SizesObjects = ["elephant", "duck", "turtle", "rabbit", "owl", "fish", "snail", "car", "house", "tree", "flower", "balloon", "star"];
 
     /// <summary>Objects with clear shadows for the matching question.</summary>
     public static readonly IReadOnlyList<string> MatchingObjects = ["rabbit", "elephant", "duck", "snail", "turtle", "owl", "fish", "bee", "house", "car", "tree", "star", "balloon", "flower", "heart"];

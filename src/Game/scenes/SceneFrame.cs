@@ -16,20 +16,27 @@ public static class SceneFrame
     public const string LayoutName = "Layout";
     public const string BackgroundName = "Background";
 
+    /// <summary>The least side of anything a child taps, in layout pixels: about 20 mm on a small laptop.</summary>
+    public const float ChildTarget = 132f;
+
     public static GameObject Camera() => new(CameraName)
     {
         Components = [new Camera { Background = new Color(150, 215, 245) }],
     };
 
-    /// <summary>The root the screen scaler stretches over the screen, with the background first.</summary>
-    public static GameObject Root(GameObject camera, Picture? background, IReadOnlyList<GameObject> children) => new(LayoutName)
+    /// <summary>
+    /// The root the screen scaler stretches over the screen, with the background first. On a screen
+    /// wider than 4:3 the background loses rows: <paramref name="keepFromTop"/> 1 cuts them all from
+    /// the sky, so that a scene whose pieces stand on the ground keeps it.
+    /// </summary>
+    public static GameObject Root(GameObject camera, Picture? background, IReadOnlyList<GameObject> children, float keepFromTop = 0.5f) => new(LayoutName)
     {
         Components = [new ScreenScaler { camera = camera }],
         Children =
         [
             new GameObject(BackgroundName, Layout.Px(512, 384))
             {
-                Components = [new SpriteView(background, Layout.Size(1024, 768)) { Cover = true, SortingOrder = Layers.Background }],
+                Components = [new SpriteView(background, Layout.Size(1024, 768)) { Cover = true, CoverAnchor = new(0.5f, keepFromTop), SortingOrder = Layers.Background }],
             },
             .. children,
         ],
@@ -55,6 +62,6 @@ public static class SceneFrame
     public static GameObject HomeButton(GameAssets assets, float x, float y)
     {
         var home = new HomeBtnPressed();
-        return Make.Button(KeyboardShortcuts.HomeButtonName, assets.Picture("pictures/buttons/home"), Layout.Px(x, y), Layout.Size(112), null, Layers.Interface, home);
+        return Make.Button(KeyboardShortcuts.HomeButtonName, assets.Picture("pictures/buttons/home"), Layout.Px(x, y), Layout.Size(ChildTarget), null, Layers.Interface, home);
     }
 }

@@ -1,5 +1,6 @@
 using Platform.Rendering;
-using SkiaSharp;
+using StbImageSharp;
+using StbImageWriteSharp;
 
 namespace Platform.Imaging;
 
@@ -9,47 +10,90 @@ public static class ImageCodec
     /// <summary>Pictures wider or taller than this are refused: a downloaded file must not exhaust memory.</summary>
     public const int MaxDimension = 4096;
 
+    /// <summary>
+    /// JPEG and interlaced PNG can only be decoded whole before they are shrunk; when a smaller
+    /// picture is asked for, larger ones than this are refused rather than held whole.
+    /// </summary>
+    public const long MaxWholePixels = 4L * 1024 * 1024;
+
     public static bool IsPng(ReadOnlySpan<byte> bytes) =>
         bytes.Length >= 8 && bytes[..8].SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
 
     public static bool IsJpeg(ReadOnlySpan<byte> bytes) => bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
 
-    /// <summary>The picture in the bytes, or null when they are not a readable PNG or JPEG.</summary>
-    public static Picture? Decode(ReadOnlySpan<byte> bytes, string name)
+    /// <summary>The picture in the bytes at its own size, or null when they are not a readable PNG or JPEG.</summary>
+    public static Picture? Decode(byte[] bytes, string name) => Decode(bytes, name, MaxDimension, MaxDimension, out _);
+
+    /// <summary>
+    /// The picture in the bytes, shrunk (keeping its shape) to fit within the box when it is larger;
+    /// null, with what is wrong in <paramref name="problem"/>, when it is refused.
+    /// </summary>
+    public static Picture? Decode(byte[] bytes, string name, int maxWidth, int maxHeight, out string problem)
     {
-        if (!IsPng(bytes) && !IsJpeg(bytes))
+        problem = string.Empty;
+        var png = IsPng(bytes);
+        if (!png && !IsJpeg(bytes))
         {
+            problem = "it is not a PNG or JPEG picture";
             return null;
         }
 
-        using var data = SKData.CreateCopy(bytes);
-        using var codec = SKCodec.Create(data);
-        if (codec is null)
+        if (Size(bytes) is not var (width, height))
         {
+            problem = "its header is damaged";
             return null;
         }
 
-        var size = codec.Info;
-        if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxDimension || size.Height > MaxDimension)
+        if (width <= 0 || height <= 0 || width > MaxDimension || height > MaxDimension)
         {
+            problem = $"it has too many pixels ({width} × {height}; at most {MaxDimension} on a side)";
             return null;
         }
 
-        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        unsafe
+        var scale = Math.Min(1.0, Math.Min((double)maxWidth / width, (double)maxHeight / height));
+        var targetWidth = Math.Max(1, (int)Math.Round(width * scale));
+        var targetHeight = Math.Max(1, (int)Math.Round(height * scale));
+        var scaler = new RowScaler(width, height, targetWidth, targetHeight);
+        if (png && PngRows.ReadHeader(bytes) is { Interlaced: false } header)
         {
-            fixed (byte* p = pixels)
+            if (PngRows.Decode(bytes, header, scaler) is { } damage)
             {
-                var result = codec.GetPixels(info, (IntPtr)p);
-                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-                {
-                    return null;
-                }
+                problem = $"it is damaged: {damage}";
+                return null;
             }
+
+            return Picture.FromPixels(name, targetWidth, targetHeight, scaler.Pixels);
         }
 
-        return Picture.FromPixels(name, size.Width, size.Height, pixels);
+        var whole = (long)width * height;
+        if (scale < 1 && whole > MaxWholePixels)
+        {
+            problem = $"it has too many pixels to shrink ({width} × {height}; at most {MaxWholePixels} for a JPEG or an interlaced PNG)";
+            return null;
+        }
+
+        if (DecodeWhole(bytes, out problem) is not { } result)
+        {
+            return null;
+        }
+
+        if (result.Width != width || result.Height != height)
+        {
+            problem = "its header and its pixels disagree on its size";
+            return null;
+        }
+
+        if (scale >= 1)
+        {
+            return Picture.FromPixels(name, width, height, result.Data);
+        }
+
+        for (var y = 0; y < height; y++)
+        {
+            scaler.AddRow(result.Data.AsSpan(y * width * 4, width * 4));
+        }
+
+        return Picture.FromPixels(name, targetWidth, targetHeight, scaler.Pixels);
     }
 
     public static byte[] EncodePng(Picture picture)
@@ -59,34 +103,56 @@ public static class ImageCodec
             throw new ArgumentException("Only pictures made at run time carry pixels to encode.", nameof(picture));
         }
 
-        var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap();
-        unsafe
-        {
-            fixed (byte* p = rgba)
-            {
-                if (!bitmap.InstallPixels(info, (IntPtr)p, info.RowBytes))
-                {
-                    throw new InvalidOperationException("The pixels cannot be wrapped for encoding.");
-                }
-
-                using var image = SKImage.FromBitmap(bitmap);
-                using var encoded = image.Encode(SKEncodedImageFormat.Png, 100);
-                return encoded.ToArray();
-            }
-        }
+        using var output = new MemoryStream();
+        new ImageWriter().WritePng(rgba, picture.Width, picture.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
+        return output.ToArray();
     }
 
     /// <summary>Reads the size from a PNG header without decoding it.</summary>
-    public static (int Width, int Height)? PngSize(ReadOnlySpan<byte> bytes)
+    public static (int Width, int Height)? PngSize(ReadOnlySpan<byte> bytes) =>
+        IsPng(bytes) && PngRows.ReadHeader(bytes) is { } header ? (header.Width, header.Height) : null;
+
+    /// <summary>The size a PNG or JPEG header gives, read without decoding its pixels.</summary>
+    public static (int Width, int Height)? Size(byte[] bytes)
     {
-        if (!IsPng(bytes) || bytes.Length < 24)
+        if (IsPng(bytes))
+        {
+            return PngSize(bytes);
+        }
+
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            return ImageInfo.FromStream(stream) is { } info ? (info.Width, info.Height) : null;
+        }
+#pragma warning disable CA1031 // The decoder reports every damaged header with a plain Exception.
+        catch (Exception)
+#pragma warning restore CA1031
         {
             return null;
         }
+    }
 
-        var width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.Slice(16, 4));
-        var height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.Slice(20, 4));
-        return (width, height);
+    private static ImageResult? DecodeWhole(byte[] bytes, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            var result = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (result?.Data is null || result.Data.Length != result.Width * result.Height * 4)
+            {
+                problem = "it is damaged";
+                return null;
+            }
+
+            return result;
+        }
+#pragma warning disable CA1031 // The decoder reports every damaged file with a plain Exception.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            problem = $"it is damaged: {e.Message}";
+            return null;
+        }
     }
 }

@@ -37,6 +37,9 @@ public sealed class InputSystem
 
     public bool IsPointerDown => _wasDown;
 
+    /// <summary>The frame of the last press anywhere, on an object or not: how the game knows it was touched.</summary>
+    public long LastPressFrame { get; private set; } = -1;
+
     /// <summary>The object holding the current touch, if any.</summary>
     public GameObject? TouchedObject => _capturedObject;
 
@@ -94,6 +97,7 @@ public sealed class InputSystem
 
         if (down && !_wasDown)
         {
+            LastPressFrame = _world.FrameCount;
             _world.DrawList.Build();
             _capturedObject = HitTest(position);
             _captured.Clear();

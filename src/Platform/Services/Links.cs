@@ -15,9 +15,15 @@ public static class LinkPolicy
     public static bool IsAllowed(string? url, out string reason)
     {
         reason = string.Empty;
-        if (string.IsNullOrWhiteSpace(url) || url.Length > 4096)
+        if (string.IsNullOrWhiteSpace(url))
         {
-            reason = "the address is empty or too long";
+            reason = "the address is empty";
+            return false;
+        }
+
+        if (url.Length > Net.WebAddress.MaxLength)
+        {
+            reason = $"the address is too long ({url.Length} characters; at most {Net.WebAddress.MaxLength})";
             return false;
         }
 
@@ -38,8 +44,8 @@ public static class LinkPolicy
 
         switch (uri.Scheme)
         {
-            case "http" or "https" when !string.IsNullOrEmpty(uri.Host):
-                return true;
+            case "http" or "https":
+                return Net.WebAddress.TryParse(url, out _, out reason);
             case "mailto":
                 return true;
             default:
@@ -58,7 +64,7 @@ public sealed class SystemLinkOpener(Log log) : ILinkOpener
     {
         if (!LinkPolicy.IsAllowed(url, out var reason))
         {
-            log.Warning($"Refused to open \"{url}\": {reason}.");
+            log.Warning($"Refused to open {LogText.Quote(url)}: {reason}.");
             return false;
         }
 
@@ -107,7 +113,7 @@ public sealed class RecordingLinkOpener(Log? log = null) : ILinkOpener
         if (!LinkPolicy.IsAllowed(url, out var reason))
         {
             _refused.Add(url);
-            log?.Warning($"Refused to open \"{url}\": {reason}.");
+            log?.Warning($"Refused to open {LogText.Quote(url)}: {reason}.");
             return false;
         }
 

@@ -2,10 +2,14 @@ namespace Platform.Storage;
 
 /// <summary>
 /// Whole-file reads and writes. A write goes to a temporary file beside the target, is flushed to
-/// disk, and then renamed over it, so the target holds either the old or the new content, never a mix.
+/// disk once, and then renamed over it, so the target holds either the old or the new content,
+/// never a mix. Files are made readable by their user only.
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>The cap on a read when the caller names none.</summary>
+    public const long DefaultMaxBytes = 8 * 1024 * 1024;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -13,7 +17,8 @@ public static class AtomicFile
         var temporary = Path.Combine(directory, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            // One flush to disk before the rename, not a synchronous write per call.
+            using (var stream = new FileStream(temporary, CreateOptions))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
@@ -21,10 +26,28 @@ public static class AtomicFile
 
             File.Move(temporary, path, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
-            throw;
+
+            // The temporary file is an implementation detail: a message names the file being written.
+            throw e is UnauthorizedAccessException
+                ? new UnauthorizedAccessException("access is denied", e)
+                : new IOException(e.Message.Replace(temporary, path, StringComparison.Ordinal), e);
+        }
+    }
+
+    private static FileStreamOptions CreateOptions
+    {
+        get
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            return options;
         }
     }
 
@@ -49,18 +72,9 @@ public static class AtomicFile
     public static bool TryWriteAllText(string path, string content, Log log) =>
         TryWriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(content), log);
 
-    public static byte[]? TryReadAllBytes(string path, Log log)
-    {
-        try
-        {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Cannot read {Path.GetFileName(path)}: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>The file's bytes; null, with a log line, when it is not a regular file, is over the cap or cannot be read.</summary>
+    public static byte[]? TryReadAllBytes(string path, Log log, long maxBytes = DefaultMaxBytes) =>
+        StoredFile.TryRead(path, maxBytes, log, "it is not used");
 
     /// <summary>A process killed mid-write leaves its temporary file behind; the next write of the same file clears it.</summary>
     private static void ClearStale(string directory, string fileName)

@@ -37,7 +37,16 @@ public sealed class DataDirectory
     {
         try
         {
-            Directory.CreateDirectory(Path);
+            // For its user only: the folder holds what a family's child has done.
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(Path);
+            }
+            else
+            {
+                Directory.CreateDirectory(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

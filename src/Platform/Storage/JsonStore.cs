@@ -50,27 +50,48 @@ public abstract class JsonStore<T>
 
     protected abstract void WriteValue(Utf8JsonWriter writer, T value);
 
+    /// <summary>The largest store file read; a bigger one is set aside as damaged.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
         {
             return;
         }
 
-        byte[] bytes;
-        try
+        var name = Path.GetFileName(_path);
+        var kind = StoredFile.KindOf(_path);
+        if (kind == FileKind.Missing)
         {
-            bytes = File.ReadAllBytes(_path);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (kind != FileKind.Regular)
         {
-            _log.Warning($"Cannot read {Path.GetFileName(_path)}: {e.Message}; starting with defaults.");
+            _log.Warning($"{name} is not a regular file (a FIFO, a device, a folder or a link to one); defaults are used.");
+            return;
+        }
+
+        var bytes = StoredFile.TryRead(_path, MaxFileBytes, out var problem);
+        if (bytes is null)
+        {
+            if (problem.StartsWith("it is too big", StringComparison.Ordinal))
+            {
+                SetAside(name, problem, move: true);
+            }
+            else if (problem.Length > 0)
+            {
+                _log.Warning($"Cannot read {name}: {problem}; starting with defaults.");
+            }
+
             return;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            // A byte-order mark is how some editors start every UTF-8 file; it is not damage.
+            using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file does not hold an object");
@@ -84,7 +105,7 @@ public abstract class JsonStore<T>
                 }
                 else
                 {
-                    _log.Warning($"{Path.GetFileName(_path)}: the value of \"{property.Name}\" is not usable and is left out.");
+                    _log.Warning($"{name}: the value of {LogText.Quote(property.Name, 64)} is not usable and is left out.");
                 }
             }
         }
@@ -92,15 +113,28 @@ public abstract class JsonStore<T>
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             _values.Clear();
-            _log.Warning($"{Path.GetFileName(_path)} is damaged ({e.Message}); it is kept as {Path.GetFileName(_path)}.damaged and defaults are used.");
-            try
+            SetAside(name, $"damaged: {LogText.Escape(e.Message, 120)}", move: false);
+        }
+    }
+
+    /// <summary>Keeps a refused file as .damaged, where a later save cannot overwrite it. A big one is moved, not copied.</summary>
+    private void SetAside(string name, string problem, bool move)
+    {
+        _log.Warning($"{name} is {(problem.StartsWith("it ", StringComparison.Ordinal) ? problem[3..] : problem)}; it is kept as {name}.damaged and defaults are used.");
+        try
+        {
+            if (move)
             {
-                File.Copy(_path, _path + ".damaged", overwrite: true);
+                File.Move(_path!, _path + ".damaged", overwrite: true);
             }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            else
             {
-                _log.Warning($"Cannot keep the damaged file: {copyError.Message}");
+                File.Copy(_path!, _path + ".damaged", overwrite: true);
             }
+        }
+        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Cannot keep the damaged file: {copyError.Message}");
         }
     }
 
@@ -124,14 +158,8 @@ public abstract class JsonStore<T>
             writer.WriteEndObject();
         }
 
-        var directory = Path.GetDirectoryName(_path)!;
-        try
+        if (!new DataDirectory(Path.GetDirectoryName(_path)!).Ensure(_log))
         {
-            Directory.CreateDirectory(directory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Cannot make the data folder: {e.Message}");
             return;
         }
 

@@ -15,6 +15,9 @@ public sealed class BackdropView(Picture? picture, Vector2 size) : Component, ID
 
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>When set, the tile takes touches for its object over its whole rectangle, not only the picture on it.</summary>
+    public bool TakesTouches { get; set; }
+
     public void Draw(DrawContext context)
     {
         var sprite = Owner.GetComponent<SpriteView>();
@@ -29,5 +32,9 @@ public sealed class BackdropView(Picture? picture, Vector2 size) : Component, ID
         var size = Size * MathF.Min(scale.X, scale.Y) * drawScale;
         var tint = Tint.Multiply(sprite?.StateTint ?? Color.White);
         context.AddSprite(Owner, Picture, transform.Apply(Vector2.Zero), size, transform.RotationDegrees, tint, SpriteMode.Normal, sprite?.SortingOrder ?? 0, Owner.Position.Z);
+        if (TakesTouches)
+        {
+            context.AddHitRegion(Owner, transform.Apply(Vector2.Zero), size, transform.RotationDegrees, sprite?.SortingOrder ?? 0, Owner.Position.Z);
+        }
     }
 }

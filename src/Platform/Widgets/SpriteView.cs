@@ -68,6 +68,12 @@ public sealed class SpriteView : Component, IDrawable
     public bool Cover { get; set; }
 
     /// <summary>
+    /// Which part of a covering picture stays when its edges are cut: (0.5, 0.5) keeps the middle,
+    /// a y of 1 keeps the bottom edge (the ground of a scene) and cuts only sky.
+    /// </summary>
+    public Vector2 CoverAnchor { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>
     /// Picture borders (left, top, right, bottom, in picture pixels) that keep their shape while the
     /// middle stretches: a panel can then cover any screen shape with round corners intact.
     /// When set, the sprite stretches with its parent instead of keeping its aspect.
@@ -206,6 +212,8 @@ public sealed class SpriteView : Component, IDrawable
         var shownU = Math.Clamp(rect.X / (Size.X * larger), 0f, 1f);
         var shownV = Math.Clamp(rect.Y / (Size.Y * larger), 0f, 1f);
         var center = transform.Apply(Vector2.Zero);
-        context.AddSpritePart(Owner, _picture!, center, rect, (1f - shownU) / 2f, (1f - shownV) / 2f, (1f + shownU) / 2f, (1f + shownV) / 2f, _tint.Multiply(StateTint), SortingOrder, Owner.Position.Z);
+        var u0 = (1f - shownU) * Math.Clamp(CoverAnchor.X, 0f, 1f);
+        var v0 = (1f - shownV) * Math.Clamp(CoverAnchor.Y, 0f, 1f);
+        context.AddSpritePart(Owner, _picture!, center, rect, u0, v0, u0 + shownU, v0 + shownV, _tint.Multiply(StateTint), SortingOrder, Owner.Position.Z);
     }
 }

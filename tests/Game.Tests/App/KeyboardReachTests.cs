@@ -14,21 +14,30 @@ namespace Game.Tests.App;
 [Collection(ClassWideState.Name)]
 public sealed class KeyboardReachTests
 {
+    /// <summary>Where the walk starts: a fresh main menu, the same with the grown-ups' page left open, a fresh level screen.</summary>
+    public const string AreaLeftOpen = "grown-ups page left open";
+
     public static TheoryData<string, int, Key> TabWalks()
     {
         var data = new TheoryData<string, int, Key>();
-        foreach (var scene in new[] { SceneNames.MainMenu, SceneNames.LevelScreen })
+        foreach (var start in new[] { SceneNames.MainMenu, AreaLeftOpen, SceneNames.LevelScreen })
         {
+            // Counted with the parents' panels built, though a fresh start builds them only when opened.
             int buttons;
-            using (var host = Start(scene))
+            using (var host = Start(start))
             {
+                if (host.SceneName == SceneNames.MainMenu)
+                {
+                    ParentsHost.BuildPanels(host);
+                }
+
                 buttons = AllButtons(host).Count;
             }
 
             for (var tabs = 0; tabs <= buttons + 2; tabs++)
             {
-                data.Add(scene, tabs, Key.Enter);
-                data.Add(scene, tabs, Key.Space);
+                data.Add(start, tabs, Key.Enter);
+                data.Add(start, tabs, Key.Space);
             }
         }
 
@@ -37,9 +46,9 @@ public sealed class KeyboardReachTests
 
     [Theory]
     [MemberData(nameof(TabWalks))]
-    public void Tabs_then_Enter_or_Space_from_a_fresh_start_open_nothing(string scene, int tabs, Key press)
+    public void Tabs_then_Enter_or_Space_from_a_fresh_start_open_nothing(string start, int tabs, Key press)
     {
-        using var host = Start(scene);
+        using var host = Start(start);
         for (var i = 0; i < tabs; i++)
         {
             host.PressKey(Key.Tab);
@@ -159,11 +168,17 @@ public sealed class KeyboardReachTests
         Assert.Empty(host.Links.Opened);
     }
 
-    private static HeadlessHost Start(string scene)
+    private static HeadlessHost Start(string start)
     {
-        var host = ParentsHost.Start(scene == SceneNames.MainMenu ? null : new GameOptions { Scene = scene });
+        var host = ParentsHost.Start(start == SceneNames.LevelScreen ? new GameOptions { Scene = start } : null);
         host.Advance(2);
-        Assert.Equal(scene, host.SceneName);
+        if (start == AreaLeftOpen)
+        {
+            ParentsHost.OpenArea(host);
+            return host;
+        }
+
+        Assert.Equal(start, host.SceneName);
         return host;
     }
 

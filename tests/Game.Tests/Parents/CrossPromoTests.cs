@@ -29,7 +29,7 @@ public sealed class CrossPromoTests : IDisposable
         Downloads.Settle(host);
 
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
-        Assert.True(promo.btnReady.ActiveSelf);
+        Assert.True(ParentsHost.MoreAppsShown(host));
         Assert.Equal(server.CatalogText(), File.ReadAllText(Path.Combine(Data, "crosspromo.json")));
         Assert.Equal(Enumerable.Range(1, 31).Select(n => $"numbergarden_s{n}_v1.png").Order(), PngFiles());
         Assert.Equal("1", host.World.Preferences.GetString(PreferenceKeys.JsonVersion));
@@ -63,7 +63,7 @@ public sealed class CrossPromoTests : IDisposable
         using var host = Start(ParentsHost.NowhereUrl);
         Downloads.Settle(host);
 
-        Assert.True(host.World.FindFirst<CanvasCrossPromo>()!.btnReady.ActiveSelf);
+        Assert.True(ParentsHost.MoreAppsShown(host));
         Assert.Equal(1, host.World.Http.Started); // only the update check, which fails quietly
         Assert.Equal(0, host.World.Log.ErrorCount);
     }
@@ -99,7 +99,7 @@ public sealed class CrossPromoTests : IDisposable
         {
             Downloads.Settle(host);
             var promo = host.World.FindFirst<CanvasCrossPromo>()!;
-            Assert.True(promo.btnReady.ActiveSelf);
+            Assert.True(ParentsHost.MoreAppsShown(host));
             Assert.Equal(CatalogTestServer.VersionMark("2"), promo.UIObj[8]!.Pixels![1]);
             Assert.Equal(picturesBefore + 31, server.PictureRequests);
         }
@@ -119,7 +119,7 @@ public sealed class CrossPromoTests : IDisposable
         Downloads.Settle(host);
         Assert.Equal(1, server.RequestsFor(12));
         Assert.Equal(30, promo.UIObj.Count(p => p is not null));
-        Assert.False(promo.btnReady.ActiveSelf);
+        Assert.False(ParentsHost.MoreAppsShown(host));
 
         host.Advance(seconds: 0.5);
         Downloads.Settle(host);
@@ -134,10 +134,11 @@ public sealed class CrossPromoTests : IDisposable
         Downloads.Settle(host);
 
         Assert.Equal(3, server.RequestsFor(12));
-        Assert.True(promo.btnReady.ActiveSelf);
+        Assert.True(ParentsHost.MoreAppsShown(host));
         Assert.Equal(31 + 2, server.PictureRequests);
         Assert.Equal(2, server.CatalogRequests);
-        Assert.Equal(2, host.LogMessages.Count(l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png"));
+        // One line for the kind of failure, not one per try.
+        Assert.Single(host.LogMessages, l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png");
     }
 
     [Theory]
@@ -163,7 +164,7 @@ public sealed class CrossPromoTests : IDisposable
 
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
         Assert.Null(promo.UIObj[8]);
-        Assert.False(promo.btnReady.ActiveSelf);
+        Assert.False(ParentsHost.MoreAppsShown(host));
         Assert.Equal([Data], Directory.GetFileSystemEntries(_root));
         Assert.Empty(Directory.GetDirectories(Data));
         Assert.Equal(version == "1" ? 30 : 0, PngFiles().Count);
@@ -234,7 +235,7 @@ public sealed class CrossPromoTests : IDisposable
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
         Assert.Null(promo.UIObj[8]);
         Assert.Equal(30, promo.UIObj.Count(p => p is not null));
-        Assert.False(promo.btnReady.ActiveSelf);
+        Assert.False(ParentsHost.MoreAppsShown(host));
         Assert.DoesNotContain("numbergarden_s9_v1.png", PngFiles());
     }
 
@@ -268,7 +269,7 @@ public sealed class CrossPromoTests : IDisposable
 
         Downloads.Settle(host);
 
-        Assert.False(host.World.FindFirst<CanvasCrossPromo>()!.btnReady.ActiveSelf);
+        Assert.False(ParentsHost.MoreAppsShown(host));
         Assert.False(File.Exists(Path.Combine(Data, "crosspromo.json")));
         Assert.False(host.World.Preferences.HasKey(PreferenceKeys.JsonVersion));
         Assert.Equal(0, host.World.Log.ErrorCount);

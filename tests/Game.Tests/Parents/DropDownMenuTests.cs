@@ -17,6 +17,7 @@ public sealed class DropDownMenuTests
     public void The_panels_drop_to_their_heights_in_one_second_and_rise_to_five_screen_heights_in_five(int height)
     {
         using var host = ParentsHost.Start(headless: new HeadlessOptions { Height = height });
+        ParentsHost.BuildPanels(host);
         var menu = host.World.FindFirst<SettingScript>()!;
         var setting = host.Find(ObjectNames.SettingBG);
         var info = host.Find(ObjectNames.InfoBG);
@@ -46,6 +47,7 @@ public sealed class DropDownMenuTests
     public void The_play_button_leads_to_the_level_screen()
     {
         using var host = ParentsHost.Start();
+        ParentsHost.BuildPanels(host);
         host.World.FindFirst<SettingScript>()!.dropDownSettings();
         host.Advance(seconds: 1.1);
 
@@ -63,6 +65,7 @@ public sealed class DropDownMenuTests
         {
             using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data }))
             {
+                ParentsHost.BuildPanels(host);
                 Assert.Equal(0, host.World.Values.GetInt(PreferenceKeys.Music, fallback: -1));
                 Assert.Equal("On", host.TextOf(ObjectNames.MusicText));
                 OpenMenu(host);
@@ -81,6 +84,7 @@ public sealed class DropDownMenuTests
 
             using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data }))
             {
+                ParentsHost.BuildPanels(host);
                 Assert.False(Music(host).IsPlaying);
                 Assert.Equal("Off", host.TextOf(ObjectNames.MusicText));
                 Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));

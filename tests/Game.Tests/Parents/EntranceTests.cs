@@ -30,7 +30,9 @@ public sealed class EntranceTests
 
         ParentsHost.Hold(host, ParentsArea.EntranceName, seconds);
 
-        Assert.Equal(opens, host.World.FindFirst<SettingController>()!.IsSettingsOpen);
+        // Nothing of the area is even built until a grown-up has held long enough.
+        Assert.Equal(opens, host.World.FindFirst<SettingController>()?.IsSettingsOpen ?? false);
+        Assert.Equal(opens, host.World.FindFirst<ParentsPanels>()!.IsBuilt);
     }
 
     [Fact]
@@ -51,7 +53,7 @@ public sealed class EntranceTests
         host.Press(at);
         host.Advance(seconds: 1.5);
         host.Release(at);
-        Assert.False(host.World.FindFirst<SettingController>()!.IsSettingsOpen);
+        Assert.False(host.World.FindFirst<ParentsPanels>()!.IsBuilt);
     }
 
     [Fact]
@@ -96,6 +98,7 @@ public sealed class EntranceTests
     public void Escape_closes_only_the_topmost_panel(Panel open, Panel left)
     {
         using var host = ParentsHost.Start();
+        ParentsHost.BuildPanels(host);
         var pages = host.World.FindFirst<SettingController>()!;
         var menu = host.World.FindFirst<SettingScript>()!;
         if (open != Panel.None && open != Panel.QuickMenu)

@@ -34,6 +34,25 @@ internal static class ParentsHost
         return host;
     }
 
+    /// <summary>
+    /// Builds the parents' panels as the first hold of the entrance would, without opening any,
+    /// and runs a frame so that they have started.
+    /// </summary>
+    public static ParentsPanels BuildPanels(HeadlessHost host)
+    {
+        var panels = host.World.FindFirst<ParentsPanels>()!;
+        panels.Build();
+        host.Advance();
+        return panels;
+    }
+
+    /// <summary>Whether the settings page shows the cross-promotion panel's open button.</summary>
+    public static bool MoreAppsShown(HeadlessHost host)
+    {
+        BuildPanels(host);
+        return host.Find(ParentsArea.CrossPromoButtonName).ActiveSelf;
+    }
+
     /// <summary>Holds the entrance as a grown-up would, long enough to open the settings page.</summary>
     public static void OpenArea(HeadlessHost host) => Hold(host, ParentsArea.EntranceName, seconds: 2.2);
 

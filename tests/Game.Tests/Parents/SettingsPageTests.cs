@@ -54,6 +54,7 @@ public sealed class SettingsPageTests
     public void A_gate_return_opens_the_address_of_its_payload(string payload, string? address)
     {
         using var host = ParentsHost.Start();
+        ParentsHost.BuildPanels(host);
 
         host.World.Bus.publish(null, GameMessages.ParentGateReturn, payload);
 
@@ -110,6 +111,7 @@ public sealed class SettingsPageTests
     public void The_settings_page_shows_the_version_and_swaps_with_the_credits_page()
     {
         using var host = ParentsHost.Start();
+        ParentsHost.BuildPanels(host);
         var pages = host.World.FindFirst<SettingController>()!;
         Assert.False(pages.IsSettingsOpen);
         Assert.False(pages.IsCreditsOpen);

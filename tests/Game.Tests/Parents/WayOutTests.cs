@@ -43,8 +43,8 @@ public sealed class WayOutTests
     public void A_way_out_opens_nothing_until_the_gate_has_a_grown_ups_year_and_then_its_address_once(Panel panel, string button, string address)
     {
         using var host = ParentsHost.Start();
-        var gate = host.World.FindFirst<ParentLock>()!;
         Open(host, panel);
+        var gate = host.World.FindFirst<ParentLock>()!;
 
         // A child's year shakes the gate shut; nothing has opened.
         Press(host, panel, button);

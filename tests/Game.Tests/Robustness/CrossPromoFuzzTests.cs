@@ -188,7 +188,7 @@ public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
         var catalogue = Path.Combine(Data, CanvasCrossPromo.CatalogFile);
         if (File.Exists(catalogue))
         {
-            Assert.Equal(c.FromCache ? c.Body : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(c.Body)), File.ReadAllBytes(catalogue));
+            Assert.Equal(c.Body, File.ReadAllBytes(catalogue));
         }
 
         // A version is stored only for a catalogue that was written.
@@ -301,13 +301,18 @@ public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
         /// <summary>What the game must make of this catalogue, worked out from the rules rather than from the game's code.</summary>
         public Expectation Expect()
         {
-            // The version is a string's text, or another value's JSON; a missing or null one, or one no string can carry, is no catalogue.
+            // The version is a string's text, or another value's JSON; a missing or null one, one no string can carry, or a long one, is no catalogue.
             string? version = VersionJson switch
             {
                 null or "null" => null,
                 ['"', .., '"'] => Unquoted(VersionJson),
                 _ => VersionJson,
             };
+            if (version?.Length > CanvasCrossPromo.MaxVersionLength)
+            {
+                version = null;
+            }
+
             var filled = new bool[CanvasCrossPromo.SlotCount];
             var pictures = new HashSet<string>();
             var seeds = new Dictionary<string, Cached>();

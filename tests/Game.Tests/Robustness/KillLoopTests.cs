@@ -198,7 +198,8 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = copy }))
         {
             var promo = host.World.FindFirst<CanvasCrossPromo>()!;
-            Assert.True(host.AdvanceUntil(() => promo.IsReady, maxFrames: 30), "the cross-promotion panel did not get ready from its cache");
+            Downloads.Settle(host);
+            Assert.True(promo.IsReady, "the cross-promotion panel did not get ready from its cache");
             Assert.True(host.World.Log.WarningCount + host.World.Log.ErrorCount == 0, string.Join('\n', host.LogMessages));
 
             var catalogue = look.Generations[CanvasCrossPromo.CatalogFile];

@@ -36,7 +36,7 @@ public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDispos
     [InlineData(Store.Values, """{"\ud800":1}""")] // an escaped lone surrogate in a name threw out of the store, so the game could not start
     [InlineData(Store.Preferences, """{"jsonversion":"\udc00"}""")] // and in a value
     [InlineData(Store.Values, """{"music":1,"music":"x","music":2}""")] // the last usable value of a repeated name wins
-    [InlineData(Store.Preferences, "\uFEFF{\"jsonversion\":\"1\"}")] // a byte-order mark is not JSON: set aside
+    [InlineData(Store.Preferences, "\uFEFF{\"jsonversion\":\"1\"}")] // a byte-order mark, as some editors write, is not damage
     public void A_store_file_found_by_fuzzing_opens_as_its_usable_values_or_defaults(Store store, string content) =>
         Opens(store, Encoding.UTF8.GetBytes(content));
 
@@ -124,7 +124,7 @@ public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDispos
         unusable = 0;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return null;

@@ -84,6 +84,12 @@ public sealed class LayoutTests
         var scene = level is not null ? SceneNames.Game : screen == "levels" ? SceneNames.LevelScreen : SceneNames.MainMenu;
         var host = GameHost.Start(new GameOptions { Scene = scene, Level = level });
         host.Advance(3);
+        if (scene == SceneNames.MainMenu)
+        {
+            host.World.FindFirst<ParentsPanels>()!.Build();
+            host.Advance();
+        }
+
         var settings = host.World.FindFirst<SettingController>();
         var quick = host.World.FindFirst<SettingScript>();
         switch (screen)

@@ -8,9 +8,9 @@ namespace Game.Tests.Support;
 /// <summary>The game scene at one level, with its question set up and the parts tests look at.</summary>
 public sealed class GameSceneFixture : IDisposable
 {
-    public GameSceneFixture(int level, int seed = 1, string? dataDirectory = null)
+    public GameSceneFixture(int level, int seed = 1, string? dataDirectory = null, int width = 1024, int height = 768)
     {
-        Host = GameHost.Start(new GameOptions { Scene = SceneNames.Game, Level = level }, new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory });
+        Host = GameHost.Start(new GameOptions { Scene = SceneNames.Game, Level = level }, new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory, Width = width, Height = height });
         Host.Advance(2);
         Bus = new BusRecorder(Host.World, GameMessages.CorrectAnswer, GameMessages.WrongAnswer, GameMessages.OnParticle);
     }

@@ -16,12 +16,17 @@ public sealed class LoopbackServer : IAsyncLifetime
     public const int Limit = 64 * 1024;
 
     private WebApplication? _app;
+    private int _counted;
+    private int _countedAtOnce;
 
     public string BaseUrl { get; private set; } = string.Empty;
 
     public static byte[] Png { get; } = ImageCodec.EncodePng(Picture.FromPixels("dot", 2, 1, [10, 20, 30, 255, 40, 50, 60, 255]));
 
     public string Url(string path) => BaseUrl + path;
+
+    /// <summary>The most requests of /counted that were being answered at one time.</summary>
+    public int MostAtOnce => Volatile.Read(ref _countedAtOnce);
 
     public async Task InitializeAsync()
     {
@@ -50,6 +55,30 @@ public sealed class LoopbackServer : IAsyncLifetime
             await WriteQuietly(context, Limit + 1).ConfigureAwait(false);
         });
         app.MapGet("/over-the-limit-unannounced", async (HttpContext context) => await WriteQuietly(context, Limit * 4).ConfigureAwait(false));
+        app.MapGet("/endless", async (HttpContext context) => await WriteQuietly(context, int.MaxValue).ConfigureAwait(false));
+
+        // Small on the wire, sixty-four times the limit unpacked; sent packed whatever the client asked.
+        var bomb = GzipOfZeros(Limit * 64);
+        app.MapGet("/gzip-bomb", (HttpContext context) =>
+        {
+            context.Response.Headers.ContentEncoding = "gzip";
+            return Results.Bytes(bomb, "image/png");
+        });
+        app.MapGet("/redirect-to-file", () => Results.Redirect("file:///etc/passwd"));
+        app.MapGet("/redirect-loop", () => Results.Redirect("/redirect-loop"));
+        app.MapGet("/redirect/{n:int}", (int n) => Results.Redirect(n > 1 ? $"/redirect/{n - 1}" : "/hello"));
+        app.MapGet("/counted", async (HttpContext context) =>
+        {
+            var now = Interlocked.Increment(ref _counted);
+            int most;
+            while ((most = Volatile.Read(ref _countedAtOnce)) < now && Interlocked.CompareExchange(ref _countedAtOnce, now, most) != most)
+            {
+            }
+
+            await Task.Delay(100, context.RequestAborted).ConfigureAwait(false);
+            Interlocked.Decrement(ref _counted);
+            return Results.Text("counted");
+        });
 
         await app.StartAsync().ConfigureAwait(false);
         _app = app;
@@ -63,6 +92,17 @@ public sealed class LoopbackServer : IAsyncLifetime
             await _app.StopAsync().ConfigureAwait(false);
             await _app.DisposeAsync().ConfigureAwait(false);
         }
+    }
+
+    private static byte[] GzipOfZeros(int size)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(new byte[size]);
+        }
+
+        return packed.ToArray();
     }
 
     private static async Task WriteQuietly(HttpContext context, int total)

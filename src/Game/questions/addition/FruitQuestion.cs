@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.App;
 using Game.Audio;
+using Game.Children;
 using Platform;
 using Platform.Rendering;
 using Platform.Sequences;
@@ -67,6 +68,12 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
     /// <summary>The number the right choice shows.</summary>
     public abstract int Result { get; }
 
+    /// <summary>The kind in the catalogue, whose number range the child's settings give.</summary>
+    public abstract QuestionKind Kind { get; }
+
+    /// <summary>The highest sum, first number and choice: 9 as written, or the child's range.</summary>
+    public int Top => RangeRules.FruitTop(RangeRules.Of(World, Kind));
+
     public void SetupQuestion()
     {
         canTouch = true;
@@ -84,6 +91,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         Image(secondNumberObj).Picture = numberList[secondNumber - 1];
         ShowFruits(firstFruits, firstNumber);
         ShowFruits(secondFruits, secondNumber);
+        MarkTakenAway();
 
         positionOfAnswer = World.Random.Range(0, 4);
         var result = Result;
@@ -91,7 +99,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         {
             for (var i = 0; i < 4; i++)
             {
-                choicesNum[i] = World.Random.Range(0, 9) + 1;
+                choicesNum[i] = World.Random.Range(0, Top) + 1;
             }
         }
         while (!AllDifferentAndNot(choicesNum, result));
@@ -167,6 +175,31 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
 
     /// <summary>Draws <see cref="firstNumber"/> and <see cref="secondNumber"/> by the kind's rule.</summary>
     protected abstract void DrawNumbers();
+
+    /// <summary>Whether a shown fruit is drawn as going away; nothing goes away in a sum.</summary>
+    protected virtual bool IsTakenAway(bool inFirstGroup, int slot) => false;
+
+    // The board is shared, so every setup marks every slot afresh.
+    private void MarkTakenAway()
+    {
+        for (var c = 0; c < firstFruits.Count; c++)
+        {
+            Mark(firstFruits[c], c < firstNumber && IsTakenAway(true, c));
+        }
+
+        for (var c = 0; c < secondFruits.Count; c++)
+        {
+            Mark(secondFruits[c], c < secondNumber && IsTakenAway(false, c));
+        }
+
+        static void Mark(GameObject slot, bool away)
+        {
+            if (slot.GetComponent<TakenAway>() is { } mark && mark.Marked != away)
+            {
+                mark.Marked = away;
+            }
+        }
+    }
 
     protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
 

@@ -3,17 +3,28 @@ using Game.App;
 using Game.Scenes;
 using Platform;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.Widgets;
 
 namespace Game.Questions;
 
 /// <summary>
 /// A piece that follows the finger from the point where it was grabbed and reports where it was
-/// let go. Held pieces are drawn above the others.
+/// let go. A held piece lifts: it grows a little, casts a soft shadow and is drawn above the others.
+/// A release with the piece barely moved is a tap, not a drop: the piece settles back unjudged, so
+/// a child who taps as in the other kinds is not told off for an answer never given.
 /// </summary>
-public abstract class DragPiece : Component, ITouchHandler
+public abstract class DragPiece : Component, ITouchHandler, IDrawable
 {
+    /// <summary>Below this distance from where it was picked up, in layout units, a release is no drop.</summary>
+    public const float TapDistance = 0.25f;
+
+    public const float LiftScale = 1.08f;
+
+    private static readonly Color ShadowTint = new(40, 30, 70, 70);
+
     private int _restingLayer;
+    private Vector3 _pickedUpAt;
 
     /// <summary>The piece's world position minus the point under the finger when it was picked up.</summary>
     public Vector3 offset { get; private set; }
@@ -23,15 +34,22 @@ public abstract class DragPiece : Component, ITouchHandler
 
     public bool IsHeld { get; private set; }
 
+    /// <summary>How far the piece is from where it was picked up, in layout units (100 layout pixels each).</summary>
+    public float MovedSincePickUp
+    {
+        get
+        {
+            var scale = Owner.Parent?.WorldScale ?? Vector2.One;
+            var uniform = MathF.Max(MathF.Min(scale.X, scale.Y), 1e-6f);
+            var moved = Owner.Position - _pickedUpAt;
+            return new Vector2(moved.X, moved.Y).Length() / uniform;
+        }
+    }
+
     public void OnTouchDown(in Touch touch)
     {
         offset = Owner.Position - touch.WorldPosition;
-        IsHeld = true;
-        if (Owner.GetComponent<SpriteView>() is { } sprite)
-        {
-            _restingLayer = sprite.SortingOrder;
-            sprite.SortingOrder = Layers.Held;
-        }
+        PickUp();
     }
 
     public void OnTouchDrag(in Touch touch)
@@ -42,25 +60,84 @@ public abstract class DragPiece : Component, ITouchHandler
         }
     }
 
-    public void OnTouchUp(in Touch touch)
+    public void OnTouchUp(in Touch touch) => LetGo();
+
+    /// <summary>Lifts the piece where it lies; the keyboard's Enter does this as a finger's press does.</summary>
+    public void PickUp()
+    {
+        _pickedUpAt = Owner.Position;
+        IsHeld = true;
+        if (Owner.GetComponent<SpriteView>() is { } sprite)
+        {
+            _restingLayer = sprite.SortingOrder;
+            sprite.SortingOrder = Layers.Held;
+            sprite.DrawScale = LiftScale;
+        }
+    }
+
+    /// <summary>Puts the piece down: a drop where it lies, judged by its kind, or a tap that changes nothing.</summary>
+    public void LetGo()
     {
         if (!IsHeld)
         {
             return;
         }
 
-        IsHeld = false;
-        if (Owner.GetComponent<SpriteView>() is { } sprite)
+        Lower();
+        if (MovedSincePickUp < TapDistance)
         {
-            sprite.SortingOrder = _restingLayer;
+            Owner.Position = _pickedUpAt;
+            return;
         }
 
         Report(spriteNumber);
     }
 
+    /// <summary>Puts a held piece back where it was picked up, judging nothing.</summary>
+    public void SettleBack()
+    {
+        if (!IsHeld)
+        {
+            return;
+        }
+
+        Lower();
+        Owner.Position = _pickedUpAt;
+    }
+
+    public void Draw(DrawContext context)
+    {
+        if (!IsHeld || Owner.GetComponent<SpriteView>() is not { Picture: { } picture } sprite)
+        {
+            return;
+        }
+
+        // A soft shadow under the lifted piece, a little below it, as if it were held above the board.
+        var (center, size, rotation) = sprite.WorldRect();
+        var drop = size.Y * 0.08f;
+        var shape = Owner.GetComponent<BackdropView>() is { Picture: { } tile } backdrop ? (tile, backdrop.Size * (size.X / sprite.Size.X)) : (picture, size);
+        context.AddSprite(Owner, shape.Item1, center + new Vector2(drop * 0.5f, -drop), shape.Item2 * 1.02f, rotation, ShadowTint, SpriteMode.Silhouette, Layers.Held - 1, Owner.Position.Z);
+    }
+
     protected abstract void Report(int piece);
 
-    protected override void OnDisable() => IsHeld = false;
+    protected override void OnDisable()
+    {
+        if (IsHeld)
+        {
+            Lower();
+        }
+    }
+
+    private void Lower()
+    {
+        IsHeld = false;
+        if (Owner.GetComponent<SpriteView>() is { } sprite)
+        {
+            sprite.SortingOrder = _restingLayer;
+            sprite.DrawScale = 1f;
+        }
+    }
 }
 
 /// <summary>A piece of the matching question.</summary>

@@ -85,9 +85,11 @@ public abstract class DragQuestion<TKind> : Component
             originalPos[i] = piece.LocalPosition;
             var image = piece.GetRequiredComponent<SpriteView>();
             image.Picture = pictures[choicesNum[i]];
+            // The whole tile takes the finger, not only the number drawn on it.
             if (piece.GetComponent<TouchArea>() is { } area)
             {
-                area.Size = image.Size;
+                var tile = piece.GetComponent<BackdropView>()?.Size ?? Vector2.Zero;
+                area.Size = Vector2.Max(image.Size, tile);
                 area.Enabled = true;
             }
 
