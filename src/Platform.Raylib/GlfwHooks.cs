@@ -5,10 +5,10 @@ namespace Platform.Raylib;
 /// <summary>
 /// GLFW's own input callbacks and event wait, reached inside raylib's library. Raylib keeps only
 /// the state at the end of each poll, so a press and release that arrive together vanish, and it
-/// drops the modifiers of a key. Raylib builds GLFW in without exporting it; where its library
-/// still carries its symbol table (the Linux build does) the functions are found there, checked
-/// against an exported one, and raylib's own callbacks are kept in the chain. Elsewhere
-/// <see cref="TryInstall"/> says no and the window polls raylib instead.
+/// drops the modifiers of a key. Raylib builds GLFW in without exporting it, so its functions are
+/// found where they sit in the one build of the library we ship, known by where its exported
+/// functions sit (which stripping leaves alone); raylib's own callbacks stay in the chain. With
+/// any other build <see cref="TryInstall"/> says no and the window polls raylib instead.
 /// </summary>
 internal static unsafe class GlfwHooks
 {
@@ -16,10 +16,17 @@ internal static unsafe class GlfwHooks
     private const int AltModifier = 0x0004;
     private const int LeftButton = 0;
 
-    private static readonly string[] Names =
+    /// <summary>Exported functions of the known linux-x64 build and their offsets from its load address.</summary>
+    internal static readonly (string Name, nint Offset)[] KnownExports =
     [
-        "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetWindowCloseCallback",
-        "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
+        ("InitWindow", 0xdb4b0), ("PollInputEvents", 0xd37a0), ("GetWindowHandle", 0xd1860), ("EndDrawing", 0xd9400), ("CloseWindow", 0xd29b0),
+    ];
+
+    /// <summary>GLFW's functions in that build, from its symbol table (a test checks them against the library).</summary>
+    internal static readonly (string Name, nint Offset)[] KnownGlfw =
+    [
+        ("glfwSetMouseButtonCallback", 0x19aeb0), ("glfwSetKeyCallback", 0x19adf0), ("glfwSetWindowCloseCallback", 0x1a0270),
+        ("glfwWaitEventsTimeout", 0x1a0490), ("glfwPostEmptyEvent", 0x1a04f0),
     ];
 
     private static delegate* unmanaged<nint, int, int, int, void> _raylibButton;
@@ -37,7 +44,7 @@ internal static unsafe class GlfwHooks
     /// <summary>Puts our callbacks in front of raylib's on the open window; false when GLFW cannot be reached here.</summary>
     public static bool TryInstall(RaylibInput input, Action closeRequested)
     {
-        if (!OperatingSystem.IsLinux() || _input is not null)
+        if (_input is not null)
         {
             return false;
         }
@@ -89,41 +96,23 @@ internal static unsafe class GlfwHooks
 
     private static Dictionary<string, nint>? Locate()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, "InitWindow", out var exported)
-            || LibraryOf(exported) is not { } loaded)
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64
+            || !NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, KnownExports[0].Name, out var first))
         {
             return null;
         }
 
-        var symbols = ElfSymbols.Find(loaded.File, Names);
-        if (symbols.Count != Names.Length || loaded.Base + (nint)symbols["InitWindow"] != exported)
+        var loadedAt = first - KnownExports[0].Offset;
+        foreach (var (name, offset) in KnownExports)
         {
-            return null;
-        }
-
-        return symbols.ToDictionary(s => s.Key, s => loaded.Base + (nint)s.Value);
-    }
-
-    /// <summary>The file and load address of the library holding a function, from the dynamic loader.</summary>
-    private static (string File, nint Base)? LibraryOf(nint function)
-    {
-        foreach (var name in new[] { "libc.so.6", "libdl.so.2" })
-        {
-            if (NativeLibrary.TryLoad(name, out var libc) && NativeLibrary.TryGetExport(libc, "dladdr", out var dladdr))
+            if (!NativeLibrary.TryGetExport(library, name, out var address) || address != loadedAt + offset)
             {
-                DlInfo info;
-                if (((delegate* unmanaged<nint, DlInfo*, int>)dladdr)(function, &info) != 0
-                    && info.FileName != 0 && Marshal.PtrToStringUTF8(info.FileName) is { Length: > 0 } file)
-                {
-                    return (file, info.FileBase);
-                }
-
                 return null;
             }
         }
 
-        return null;
+        return KnownGlfw.ToDictionary(f => f.Name, f => loadedAt + f.Offset);
     }
 
     [UnmanagedCallersOnly]
@@ -163,14 +152,5 @@ internal static unsafe class GlfwHooks
         }
 
         _closeRequested?.Invoke();
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint FileBase;
-        public nint SymbolName;
-        public nint SymbolAddress;
     }
 }

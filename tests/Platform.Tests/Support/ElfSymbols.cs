@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Microsoft.Win32.SafeHandles;
 
-namespace Platform.Raylib;
+namespace Platform.Tests.Support;
 
 /// <summary>
 /// Reads the values of named symbols from a 64-bit little-endian ELF file's symbol table (not
