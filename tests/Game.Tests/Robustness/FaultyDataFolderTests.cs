@@ -9,9 +9,9 @@ using Xunit.Abstractions;
 namespace Game.Tests.Robustness;
 
 /// <summary>A data folder the game cannot write to: one made read-only, and one on a disk that is full.</summary>
-[Collection(ClassWideState.Name)]
 [Trait("Uses", "ChildProcess")]
 [Trait("Uses", "Kestrel")]
+[Collection(ClassWideState.Name)]
 public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposable
 {
     private const string OldLog = "    1.000 INFO  the last run's log\n";
