@@ -12,7 +12,7 @@ public sealed class ClosingTests : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-close-" + Guid.NewGuid().ToString("N"));
 
-    [SkippableTheory]
+    [RealWindowTheory]
     [InlineData("main menu", "window manager")]
     [InlineData("main menu", "Alt+F4")]
     [InlineData("level", "window manager")]
@@ -21,7 +21,7 @@ public sealed class ClosingTests : IDisposable
     [InlineData("grown-ups' panel", "Alt+F4")]
     public void A_close_request_ends_the_game(string where, string how)
     {
-        using var manager = RealDesktop.RequireWindowManager();
+        RealDesktop.RequireWindowManager();
         using var game = where == "level" ? GameProcess.Start(_data, "--scene", "GameScene", "--level", "1") : GameProcess.Start(_data);
         switch (where)
         {
@@ -51,7 +51,7 @@ public sealed class ClosingTests : IDisposable
         Assert.Empty(game.LoggedErrors);
     }
 
-    [SkippableTheory]
+    [RealWindowTheory]
     [InlineData(15)]
     [InlineData(2)]
     public void A_signal_to_end_closes_the_window_and_saves_like_the_close_button(int signal)

@@ -18,8 +18,8 @@ public static class Landmarks
     /// <summary>The game scene: the cream question board across the middle, between the rows of tiles and left of them.</summary>
     public static bool IsGameScene(WindowPicture p) => IsCream(At(p, 512, 412)) && IsCream(At(p, 120, 420));
 
-    /// <summary>The grown-ups' panel: its pale card over the whole middle, the play button hidden.</summary>
-    public static bool IsGrownUpsPanel(WindowPicture p) => IsPale(At(p, 512, 560)) && IsPale(At(p, 300, 640)) && IsPale(At(p, 720, 120));
+    /// <summary>The grown-ups' panel: its pale card over the page, seen in its top corner and on both sides of its title.</summary>
+    public static bool IsGrownUpsPanel(WindowPicture p) => IsPale(At(p, 120, 110)) && IsPale(At(p, 300, 130)) && IsPale(At(p, 720, 130));
 
     /// <summary>Where a point of the page lands in a window of this size.</summary>
     public static (int X, int Y) OnWindow(WindowPicture p, int x, int y) => ((int)(x * p.Width / 1024f), (int)(y * p.Height / 768f));

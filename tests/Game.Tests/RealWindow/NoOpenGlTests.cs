@@ -15,7 +15,7 @@ public sealed class NoOpenGlTests : IDisposable
     [InlineData("a driver with no OpenGL 3.3", "", "3.0", "no usable OpenGL")]
     public void A_display_without_usable_opengl_gives_the_no_display_message_and_exit_3(string what, string serverOptions, string glVersion, string reason)
     {
-        Skip.If(RealDesktop.Run("Xvfb", "-help").ExitCode == -1 && !RealDesktop.InCi, "Xvfb is not installed");
+        Skip.If(RealDesktop.Run("Xvfb", "-help").ExitCode == -1 && !RealDesktop.IsCi, "Xvfb is not installed");
         using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 800x600x24 -nolisten tcp {serverOptions}")
         {
             UseShellExecute = false,

@@ -9,7 +9,7 @@ public sealed class QuickInputTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-quick-" + Guid.NewGuid().ToString("N"));
 
-    [SkippableFact]
+    [RealWindowFact]
     public void A_tap_with_no_gap_between_press_and_release_presses_play()
     {
         RealDesktop.RequireDisplay();
@@ -22,10 +22,10 @@ public sealed class QuickInputTests : IDisposable
         Assert.Empty(game.LoggedErrors);
     }
 
-    [SkippableFact]
+    [RealWindowFact]
     public void A_quick_alt_enter_toggles_fullscreen_and_presses_nothing()
     {
-        using var manager = RealDesktop.RequireWindowManager();
+        RealDesktop.RequireWindowManager();
         using var game = GameProcess.Start(_data);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         var screen = RealDesktop.ScreenSize();

@@ -4,7 +4,7 @@ using Platform.Tests.Support;
 namespace Platform.Tests.Rendering;
 
 [Collection(RealDevicesCollection.Name)]
-public sealed class GlfwHooksTests(RealDevices devices)
+public sealed class GlfwHooksTests
 {
     private static readonly string Library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
 
@@ -27,7 +27,7 @@ public sealed class GlfwHooksTests(RealDevices devices)
     [RealWindowFact]
     public void On_linux_the_window_reaches_glfw_and_waits_for_events()
     {
-        devices.EnsureDisplay();
+        RealDesktop.RequireDisplay();
         using var real = new RaylibWorld(new Platform.Scenes.SceneDefinition("Empty"));
 
         // The known build is the linux-x64 one; elsewhere the window polls.
