@@ -35,6 +35,9 @@ internal sealed class CatalogTestServer : IDisposable
     /// <summary>What a picture request gets instead of its picture, by slot and attempt (from 1); null serves the picture.</summary>
     public Func<int, int, PictureReply?>? Reply { get; set; }
 
+    /// <summary>Answers the catalogue's address in place of the catalogue; null serves it.</summary>
+    public Func<HttpContext, Task>? CatalogReply { get; set; }
+
     public int CatalogRequests => _requests.GetValueOrDefault("catalogue");
 
     public int PictureRequests => _requests.Where(r => r.Key.StartsWith("slot", StringComparison.Ordinal)).Sum(r => r.Value);
@@ -77,11 +80,19 @@ internal sealed class CatalogTestServer : IDisposable
 
     private void Map(WebApplication app)
     {
-        app.MapGet("/crosspromo.json", () =>
+        app.MapGet("/crosspromo.json", async (HttpContext context) =>
         {
             _requests.AddOrUpdate("catalogue", 1, (_, n) => n + 1);
-            return Results.Text(CatalogText(), "application/json");
+            if (CatalogReply is { } reply)
+            {
+                await reply(context);
+                return;
+            }
+
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(CatalogText());
         });
+        app.MapGet("/elsewhere", () => Results.Redirect("/elsewhere"));
         app.MapGet("/pictures/{version}/{slot:int}.png", async (HttpContext context, string version, int slot) =>
         {
             var attempt = _requests.AddOrUpdate($"slot{slot}", 1, (_, n) => n + 1);
