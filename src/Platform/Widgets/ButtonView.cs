@@ -23,7 +23,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
     private const float RingOuterWidth = 0.05f;
 
     private List<Action> _handlers = [];
-    private Action[] _snapshot = new Action[4];
+    private Snapshot<Action> _snapshot = new(4);
     private bool _pressed;
     private bool _hovered;
     private bool _focused;
@@ -82,18 +82,10 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
             return;
         }
 
-        var count = _handlers.Count;
-        if (_snapshot.Length < count)
+        _snapshot.Copy(_handlers);
+        for (var i = 0; i < _snapshot.Count; i++)
         {
-            _snapshot = new Action[count * 2];
-        }
-
-        _handlers.CopyTo(_snapshot);
-        for (var i = 0; i < count; i++)
-        {
-            var handler = _snapshot[i];
-            _snapshot[i] = null!;
-            handler();
+            _snapshot.Take(i)();
         }
     }
 
@@ -180,7 +172,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
     protected override void OnCopied()
     {
         _handlers = [.. _handlers];
-        _snapshot = new Action[4];
+        _snapshot = new(4);
     }
 
     protected internal override void OnDisable()
