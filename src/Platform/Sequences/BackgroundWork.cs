@@ -61,16 +61,7 @@ public sealed class BackgroundWork
     }
 
     /// <summary>Waits (on the calling thread) until every job has finished; for tests and shutdown.</summary>
-    public bool WaitIdle(TimeSpan limit)
-    {
-        var deadline = DateTime.UtcNow + limit;
-        while (Pending > 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-        }
-
-        return Pending == 0;
-    }
+    public bool WaitIdle(TimeSpan limit) => Idle.Wait(() => Pending, limit);
 
     private async Task WorkAsync()
     {

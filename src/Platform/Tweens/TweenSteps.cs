@@ -110,13 +110,17 @@ internal sealed class DelayStep(float duration) : TweenStep(duration, Ease.Linea
     }
 }
 
-/// <summary>A list of offsets visited one after another in equal slices of the duration, ending at zero.</summary>
-internal abstract class OffsetPathStep(float duration, TweenChannel channel) : TweenStep(duration, Ease.Linear, channel)
+/// <summary>
+/// Swings visited one after another in equal slices of the duration, <c>vibrato</c> of them a
+/// second, ending at zero.
+/// </summary>
+internal abstract class OffsetPathStep(float duration, int vibrato, TweenChannel channel) : TweenStep(duration, Ease.Linear, channel)
 {
     private Vector3[] _points = [];
     private Vector3 _origin;
 
-    protected abstract Vector3[] MakePoints();
+    /// <summary>The offset of swing <paramref name="index"/> of <paramref name="count"/> (the last, zero, is not asked).</summary>
+    protected abstract Vector3 Swing(int index, int count);
 
     protected abstract Vector3 Read(GameObject target);
 
@@ -125,7 +129,14 @@ internal abstract class OffsetPathStep(float duration, TweenChannel channel) : T
     protected override void Capture(GameObject target)
     {
         _origin = Read(target);
-        _points = MakePoints();
+        var count = Math.Max(2, (int)(vibrato * Duration));
+        _points = new Vector3[count];
+        for (var i = 0; i < count - 1; i++)
+        {
+            _points[i] = Swing(i, count);
+        }
+
+        _points[count - 1] = Vector3.Zero;
     }
 
     protected override void Set(GameObject target, float progress, float eased)
@@ -145,22 +156,14 @@ internal abstract class OffsetPathStep(float duration, TweenChannel channel) : T
 }
 
 internal sealed class PunchRotationStep(Vector3 punch, float duration, int vibrato, float elasticity)
-    : OffsetPathStep(duration, TweenChannel.Rotation)
+    : OffsetPathStep(duration, vibrato, TweenChannel.Rotation)
 {
-    protected override Vector3[] MakePoints()
+    protected override Vector3 Swing(int index, int count)
     {
-        var count = Math.Max(2, (int)(vibrato * Duration));
-        var points = new Vector3[count];
-        for (var i = 0; i < count - 1; i++)
-        {
-            // Each swing is weaker than the last; the swings back are scaled by the elasticity.
-            var strength = (float)(count - 1 - i) / count;
-            var sign = i % 2 == 0 ? 1f : -Math.Clamp(elasticity, 0f, 1f);
-            points[i] = punch * strength * sign;
-        }
-
-        points[count - 1] = Vector3.Zero;
-        return points;
+        // Each swing is weaker than the last; the swings back are scaled by the elasticity.
+        var strength = (float)(count - 1 - index) / count;
+        var sign = index % 2 == 0 ? 1f : -Math.Clamp(elasticity, 0f, 1f);
+        return punch * strength * sign;
     }
 
     protected override Vector3 Read(GameObject target) => target.LocalRotation;
@@ -169,22 +172,14 @@ internal sealed class PunchRotationStep(Vector3 punch, float duration, int vibra
 }
 
 internal sealed class ShakeStep(float duration, Vector3 strength, int vibrato, bool fadeOut)
-    : OffsetPathStep(duration, TweenChannel.Position)
+    : OffsetPathStep(duration, vibrato, TweenChannel.Position)
 {
-    protected override Vector3[] MakePoints()
+    protected override Vector3 Swing(int index, int count)
     {
-        var count = Math.Max(2, (int)(vibrato * Duration));
-        var points = new Vector3[count];
-        for (var i = 0; i < count - 1; i++)
-        {
-            // No randomness: the shake swings back and forth along the strength vector.
-            var sign = i % 2 == 0 ? 1f : -1f;
-            var fade = fadeOut ? (float)(count - 1 - i) / count : 1f;
-            points[i] = strength * sign * fade;
-        }
-
-        points[count - 1] = Vector3.Zero;
-        return points;
+        // No randomness: the shake swings back and forth along the strength vector.
+        var sign = index % 2 == 0 ? 1f : -1f;
+        var fade = fadeOut ? (float)(count - 1 - index) / count : 1f;
+        return strength * sign * fade;
     }
 
     protected override Vector3 Read(GameObject target) => target.LocalPosition;

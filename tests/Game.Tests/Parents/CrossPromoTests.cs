@@ -122,19 +122,15 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(30, promo.UIObj.Count(p => p is not null));
         Assert.False(ParentsHost.MoreAppsShown(host));
 
-        host.Advance(seconds: 0.5);
-        Downloads.Settle(host);
-        Assert.Equal(1, server.RequestsFor(12));
-        host.Advance(seconds: 0.6);
-        Downloads.Settle(host);
-        Assert.Equal(2, server.RequestsFor(12));
-        host.Advance(seconds: 1.2);
-        Downloads.Settle(host);
-        Assert.Equal(2, server.RequestsFor(12));
-        host.Advance(seconds: 1);
-        Downloads.Settle(host);
+        // Seconds passed since the last look, and how many times the picture was asked for by then.
+        (double Seconds, int Requests)[] schedule = [(0.5, 1), (0.6, 2), (1.2, 2), (1, 3)];
+        foreach (var (seconds, requests) in schedule)
+        {
+            host.Advance(seconds: seconds);
+            Downloads.Settle(host);
+            Assert.Equal(requests, server.RequestsFor(12));
+        }
 
-        Assert.Equal(3, server.RequestsFor(12));
         Assert.True(ParentsHost.MoreAppsShown(host));
         Assert.Equal(31 + 2, server.PictureRequests);
         Assert.Equal(2, server.CatalogRequests);

@@ -60,47 +60,34 @@ public sealed class DropDownMenuTests
     [Fact]
     public void The_music_switch_lasts_across_a_restart_and_both_labels_show_what_plays()
     {
-        var data = Directory.CreateTempSubdirectory("numbergarden-test-").FullName;
-        try
+        using var data = new TempFolder();
+        using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data.Path }))
         {
-            using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data }))
-            {
-                ParentsHost.BuildPanels(host);
-                Assert.Equal(0, host.World.Values.GetInt(PreferenceKeys.Music, fallback: -1));
-                Assert.Equal("On", host.TextOf(ObjectNames.MusicText));
-                OpenMenu(host);
+            ParentsHost.BuildPanels(host);
+            Assert.Equal(0, host.World.Values.GetInt(PreferenceKeys.Music, fallback: -1));
+            Assert.Equal("On", host.TextOf(ObjectNames.MusicText));
+            OpenMenu(host);
 
-                host.Tap(ParentsArea.DropDownButtonName("music"));
+            host.Tap(ParentsArea.DropDownButtonName("music"));
 
-                Assert.False(Music(host).IsPlaying);
-                Assert.Equal("Off", host.TextOf(ObjectNames.MusicText));
-                Assert.Equal(1, host.World.Values.GetInt(PreferenceKeys.Music));
-                Assert.Equal(2, host.World.Values.GetInt(PreferenceKeys.MusicCheck));
-                Assert.False(Game.Audio.MusicManager.instance!.musicStatus);
+            AssertMusic(host, playing: false);
+            Assert.False(Game.Audio.MusicManager.instance!.musicStatus);
 
-                host.World.FindFirst<SettingController>()!.BtnTapped("settingOpen");
-                Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));
-            }
-
-            using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data }))
-            {
-                ParentsHost.BuildPanels(host);
-                Assert.False(Music(host).IsPlaying);
-                Assert.Equal("Off", host.TextOf(ObjectNames.MusicText));
-                Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));
-                OpenMenu(host);
-
-                host.Tap(ParentsArea.DropDownButtonName("music"));
-
-                Assert.True(Music(host).IsPlaying);
-                Assert.Equal("On", host.TextOf(ObjectNames.MusicText));
-                Assert.Equal(0, host.World.Values.GetInt(PreferenceKeys.Music));
-                Assert.Equal(1, host.World.Values.GetInt(PreferenceKeys.MusicCheck));
-            }
+            host.World.FindFirst<SettingController>()!.BtnTapped("settingOpen");
+            Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));
         }
-        finally
+
+        using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data.Path }))
         {
-            Directory.Delete(data, recursive: true);
+            ParentsHost.BuildPanels(host);
+            Assert.False(Music(host).IsPlaying);
+            Assert.Equal("Off", host.TextOf(ObjectNames.MusicText));
+            Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));
+            OpenMenu(host);
+
+            host.Tap(ParentsArea.DropDownButtonName("music"));
+
+            AssertMusic(host, playing: true);
         }
     }
 
@@ -121,6 +108,15 @@ public sealed class DropDownMenuTests
     }
 
     private static AudioSource Music(HeadlessHost host) => host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
+
+    /// <summary>The music plays or not, the menu's label says so, and both stored switches agree.</summary>
+    private static void AssertMusic(HeadlessHost host, bool playing)
+    {
+        Assert.Equal(playing, Music(host).IsPlaying);
+        Assert.Equal(playing ? "On" : "Off", host.TextOf(ObjectNames.MusicText));
+        Assert.Equal(playing ? 0 : 1, host.World.Values.GetInt(PreferenceKeys.Music));
+        Assert.Equal(playing ? 1 : 2, host.World.Values.GetInt(PreferenceKeys.MusicCheck));
+    }
 
     private static void OpenMenu(HeadlessHost host)
     {

@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using Game.App;
 using Game.Parents;
 using Game.Scenes;
+using Game.Tests.Robustness;
 using Game.Tests.Support;
 using Platform.Headless;
 using Xunit.Abstractions;
@@ -35,7 +35,6 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
     ];
 
     private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-player-").FullName;
-    private bool _locked;
 
     public enum BadFile
     {
@@ -132,19 +131,15 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         holder.save();
         holder.health = 9f;
         holder.level = 9;
-        if (!LockFolder(out var reason))
+        using (var locked = ReadOnlyFolder.Lock(_data, out var reason))
         {
-            output.WriteLine($"Skipped: the data folder cannot be made unwritable here ({reason}).");
-            return;
-        }
+            if (locked is null)
+            {
+                output.WriteLine($"Skipped: the data folder cannot be made unwritable here ({reason}).");
+                return;
+            }
 
-        try
-        {
             holder.save();
-        }
-        finally
-        {
-            UnlockFolder();
         }
 
         Assert.Equal(Golden, File.ReadAllBytes(FilePath));
@@ -217,11 +212,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        UnlockFolder();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_data, recursive: true);
 
     private static KeySettings Holder(HeadlessHost host, float health, int level)
     {
@@ -265,75 +256,6 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
     }
 
     private HeadlessHost NewWorld() => new(new HeadlessOptions { DataDirectory = _data });
-
-    // Root may write anywhere a mode allows, so an immutable flag stands in where the mode does not stop it.
-    private bool LockFolder(out string reason)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            reason = "folder modes are a Unix matter";
-            return false;
-        }
-
-        _locked = true;
-        File.SetUnixFileMode(_data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        if (!CanWrite())
-        {
-            reason = string.Empty;
-            return true;
-        }
-
-        var chattr = Run("chattr", "+i", _data);
-        reason = chattr == 0 ? "chattr +i did not stop a write" : "chattr is not available";
-        return chattr == 0 && !CanWrite();
-    }
-
-    private void UnlockFolder()
-    {
-        if (OperatingSystem.IsWindows() || !_locked)
-        {
-            return;
-        }
-
-        _locked = false;
-        Run("chattr", "-i", _data);
-        File.SetUnixFileMode(_data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
-    private bool CanWrite()
-    {
-        var probe = Path.Combine(_data, ".probe");
-        try
-        {
-            File.WriteAllText(probe, "x");
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    private static int Run(string tool, params string[] arguments)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var argument in arguments)
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            using var process = Process.Start(start)!;
-            process.WaitForExit();
-            return process.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return -1;
-        }
-    }
 
     /// <summary>The peer's copy of the record, named "PlayerData" in our library when written.</summary>
     [Serializable]

@@ -51,24 +51,10 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Clicks at a point of the window, in window pixels, with a short press like a finger's.</summary>
-    public void Click(int x, int y)
-    {
-        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
-        Thread.Sleep(80);
-        RealDesktop.Run("xdotool", "mousedown 1");
-        Thread.Sleep(120);
-        RealDesktop.Run("xdotool", "mouseup 1");
-    }
+    public void Click(int x, int y) => Hold(x, y, TimeSpan.FromMilliseconds(120));
 
     /// <summary>Presses at a point and keeps the button down for a while, as a parent's hold.</summary>
-    public void Hold(int x, int y, int milliseconds)
-    {
-        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
-        Thread.Sleep(80);
-        RealDesktop.Run("xdotool", "mousedown 1");
-        Thread.Sleep(milliseconds);
-        RealDesktop.Run("xdotool", "mouseup 1");
-    }
+    public void Hold(int x, int y, int milliseconds) => Hold(x, y, TimeSpan.FromMilliseconds(milliseconds));
 
     /// <summary>Asks the window manager for a new window size.</summary>
     public void Resize(int width, int height) => RealDesktop.Run("xdotool", $"windowsize --sync {_window} {width} {height}");
