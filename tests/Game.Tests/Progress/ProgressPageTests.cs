@@ -124,6 +124,26 @@ public sealed class ProgressPageTests : IDisposable
         Assert.True(host.IsDrawn(host.Find(ChildrenScenery.AnimalName(ChildPlaces.Places[1]))));
     }
 
+    [Fact]
+    public void A_grown_up_reaches_every_button_of_the_page_by_keys_and_nothing_under_it()
+    {
+        using var host = Start();
+        OpenProgress(host);
+        host.Tap(GrownUpsArea.AddChildName);
+
+        var reachable = host.World.Input.Focus.Reachable().Select(f => ((Platform.Component)f).Owner.Name).ToList();
+
+        Assert.Contains(GrownUpsArea.AfreshName, reachable);
+        Assert.Contains(GrownUpsArea.ChildTabName(ChildPlaces.Places[1]), reachable);
+        Assert.Contains(GrownUpsArea.RangeButtonName(QuestionKinds.MissingNumbers, NumberRange.Big), reachable);
+        Assert.DoesNotContain(GrownUpsArea.ProgressButtonName, reachable);
+
+        host.PressKey(Platform.Input.Key.Tab);
+        Assert.NotNull(host.World.Input.Focus.Button);
+        var first = ((Platform.Component)host.World.Input.Focus.Button!).Owner.Name;
+        Assert.Contains(first, reachable);
+    }
+
     [Theory]
     [InlineData("progress")]
     [InlineData("sound")]
