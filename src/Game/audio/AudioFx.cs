@@ -37,16 +37,7 @@ public sealed class AudioFx : Component
         }
     }
 
-    private static AudioClip? Load(string path) => audioFx?.Owner.World?.Resources.Clip(path);
+    private static AudioClip? Load(string path) => ClassWideChannel.Load(audioFx, path);
 
-    private static void Play(AudioClip? clip)
-    {
-        if (audioFx is null)
-        {
-            return;
-        }
-
-        audioFx.Clip = clip;
-        audioFx.Play();
-    }
+    private static void Play(AudioClip? clip) => ClassWideChannel.Play(audioFx, clip);
 }

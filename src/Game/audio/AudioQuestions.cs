@@ -76,16 +76,7 @@ public sealed class AudioQuestions : Component
         questionPart3 = third is null ? null : Load(third);
     }
 
-    private static AudioClip? Load(string path) => audioPlayer?.Owner.World?.Resources.Clip(path);
+    private static AudioClip? Load(string path) => ClassWideChannel.Load(audioPlayer, path);
 
-    private static void Play(AudioClip? clip)
-    {
-        if (audioPlayer is null)
-        {
-            return;
-        }
-
-        audioPlayer.Clip = clip;
-        audioPlayer.Play();
-    }
+    private static void Play(AudioClip? clip) => ClassWideChannel.Play(audioPlayer, clip);
 }

@@ -75,52 +75,24 @@ public sealed class QuestionAnswerAudio : Component
             yield break;
         }
 
-        if (questionPart2 is null)
+        // Each part follows once the one before has ended, unless a replay took over or an answer stopped it.
+        for (var next = 2; next <= 4; next++)
         {
-            yield break;
-        }
+            if (Part(next) is null)
+            {
+                yield break;
+            }
 
-        yield return Wait.Seconds(questionPart1?.Length ?? 0);
-        if (reading != _reading)
-        {
-            yield break;
-        }
+            yield return Wait.Seconds(Part(next - 1)?.Length ?? 0);
+            if (reading != _reading)
+            {
+                yield break;
+            }
 
-        if (!stopQ)
-        {
-            PlayOnChannel(questionPart2);
-        }
-
-        if (questionPart3 is null)
-        {
-            yield break;
-        }
-
-        yield return Wait.Seconds(questionPart2?.Length ?? 0);
-        if (reading != _reading)
-        {
-            yield break;
-        }
-
-        if (!stopQ)
-        {
-            PlayOnChannel(questionPart3);
-        }
-
-        if (questionPart4 is null)
-        {
-            yield break;
-        }
-
-        yield return Wait.Seconds(questionPart3?.Length ?? 0);
-        if (reading != _reading)
-        {
-            yield break;
-        }
-
-        if (!stopQ)
-        {
-            PlayOnChannel(questionPart4);
+            if (!stopQ)
+            {
+                PlayOnChannel(Part(next));
+            }
         }
     }
 
@@ -166,16 +138,16 @@ public sealed class QuestionAnswerAudio : Component
         questionPart4 = fourth is null ? null : Load(fourth);
     }
 
-    private static AudioClip? Load(string path) => audioPlayer?.Owner.World?.Resources.Clip(path);
-
-    private static void PlayOnChannel(AudioClip? clip)
+    private static AudioClip? Part(int number) => number switch
     {
-        if (audioPlayer is null)
-        {
-            return;
-        }
+        1 => questionPart1,
+        2 => questionPart2,
+        3 => questionPart3,
+        4 => questionPart4,
+        _ => null,
+    };
 
-        audioPlayer.Clip = clip;
-        audioPlayer.Play();
-    }
+    private static AudioClip? Load(string path) => ClassWideChannel.Load(audioPlayer, path);
+
+    private static void PlayOnChannel(AudioClip? clip) => ClassWideChannel.Play(audioPlayer, clip);
 }

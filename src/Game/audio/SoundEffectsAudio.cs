@@ -56,11 +56,7 @@ public sealed class SoundEffectsAudio : Component, IUpdatable
         QuestionAnswerAudio.stopQuestions();
         commentsAudio?.GetComponent<AudioSource>()?.Stop();
         var clip = World.Resources.Clip(path);
-        if (audioPlayer is not null)
-        {
-            audioPlayer.Clip = clip;
-            audioPlayer.Play();
-        }
+        ClassWideChannel.Play(audioPlayer, clip);
 
         if (clip is not null && AudioFx.audioFx is { } effects)
         {
