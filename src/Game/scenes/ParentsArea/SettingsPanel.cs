@@ -27,11 +27,11 @@ internal static class SettingsPanel
         void Tap(string name) => self!.BtnTapped(name);
 
         var rateUs = new MessageButton(GameMessages.RateUsPopup);
-        var sound = new GateButton(GameMessages.Destinations.Sound);
-        var progress = new GateButton(GameMessages.Destinations.Progress);
-        var soundButton = Pill(GrownUpsArea.SoundButtonName, "Sound", Layout.Px(150, 596), Layout.Size(150, 96), new Color(0, 137, 123), sound.Ask, SettingsLayer + 2, assets);
+        var sound = new MessageButton(GameMessages.ParentGate, GameMessages.Destinations.Sound);
+        var progress = new MessageButton(GameMessages.ParentGate, GameMessages.Destinations.Progress);
+        var soundButton = Pill(GrownUpsArea.SoundButtonName, "Sound", Layout.Px(150, 596), Layout.Size(150, 96), new Color(0, 137, 123), sound.Publish, SettingsLayer + 2, assets);
         soundButton.AddComponent(sound);
-        var progressButton = Pill(GrownUpsArea.ProgressButtonName, "Children and progress", Layout.Px(330, 596), Layout.Size(190, 96), new Color(126, 87, 194), progress.Ask, SettingsLayer + 2, assets);
+        var progressButton = Pill(GrownUpsArea.ProgressButtonName, "Children and progress", Layout.Px(330, 596), Layout.Size(190, 96), new Color(126, 87, 194), progress.Publish, SettingsLayer + 2, assets);
         progressButton.AddComponent(progress);
         var moreApps = Pill(ParentsArea.CrossPromoButtonName, "More apps to try", Layout.Px(555, 602), Layout.Size(240, 110), new Color(255, 170, 0), promo.startShowing, SettingsLayer + 2, assets);
         var page = Page(ParentsArea.SettingsPageName, SettingsLayer, Backdrop("SettingsShade", SettingsLayer),
