@@ -9,7 +9,7 @@ namespace Game.Tests.Audio;
 [Collection(ClassWideState.Name)]
 public sealed class MusicAndPopTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-music-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     [Theory]
     [InlineData(null, true, 1)] // first start: the switch is created as on
@@ -82,15 +82,9 @@ public sealed class MusicAndPopTests : IDisposable
         Assert.True(pop.IsPlaying); // measured from the second start, not the first
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _data.Dispose();
 
-    private HeadlessHost Start() => GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data });
+    private HeadlessHost Start() => GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data.Path });
 
     private static AudioSource Music(HeadlessHost host) => host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
 }

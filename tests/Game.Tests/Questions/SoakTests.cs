@@ -11,18 +11,18 @@ namespace Game.Tests.Questions;
 [Trait("Category", "Soak")]
 public sealed class SoakTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ng-soak-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     [Fact]
     public async Task Soak_of_play_all_stays_error_free_and_flat_in_memory_and_objects()
     {
         var questions = int.TryParse(Environment.GetEnvironmentVariable("NUMBERGARDEN_SOAK_QUESTIONS"), out var n) ? n : 1500;
-        var stats = Path.Combine(_folder, "soak.json");
+        var stats = Path.Combine(_folder.Path, "soak.json");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"), "--headless", "--autoplay", "--scene", "GameScene", "--level", "0",
-            "--seed", "17", "--soak", questions.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stats", stats, "--data-dir", Path.Combine(_folder, "data"),
+            "--seed", "17", "--soak", questions.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stats", stats, "--data-dir", Path.Combine(_folder.Path, "data"),
         })
         {
             start.ArgumentList.Add(argument);
@@ -45,11 +45,5 @@ public sealed class SoakTests : IDisposable
         Assert.DoesNotContain("warning:", (await output), StringComparison.Ordinal);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -8,7 +8,7 @@ namespace Game.Tests.RealWindow;
 [Collection(RealWindowCollection.Name)]
 public sealed class NoOpenGlTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-nogl-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     [SkippableTheory]
     [InlineData("an X server without GLX", "-extension GLX", "", "GLX extension")]
@@ -33,7 +33,7 @@ public sealed class NoOpenGlTests : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"), "--data-dir", _data, "--frames", "5" })
+            foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"), "--data-dir", _data.Path, "--frames", "5" })
             {
                 start.ArgumentList.Add(argument);
             }
@@ -65,11 +65,5 @@ public sealed class NoOpenGlTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _data.Dispose();
 }

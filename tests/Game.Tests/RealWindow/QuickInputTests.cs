@@ -7,13 +7,13 @@ namespace Game.Tests.RealWindow;
 [Collection(RealWindowCollection.Name)]
 public sealed class QuickInputTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-quick-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     [RealWindowFact]
     public void A_tap_with_no_gap_between_press_and_release_presses_play()
     {
         RealDesktop.RequireDisplay();
-        using var game = GameProcess.Start(_data);
+        using var game = GameProcess.Start(_data.Path);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
 
         game.Tap(512, 500);
@@ -26,7 +26,7 @@ public sealed class QuickInputTests : IDisposable
     public void A_quick_alt_enter_toggles_fullscreen_and_presses_nothing()
     {
         RealDesktop.RequireWindowManager();
-        using var game = GameProcess.Start(_data);
+        using var game = GameProcess.Start(_data.Path);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         var screen = RealDesktop.ScreenSize();
 
@@ -38,11 +38,5 @@ public sealed class QuickInputTests : IDisposable
         Assert.Empty(game.LoggedErrors);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _data.Dispose();
 }
