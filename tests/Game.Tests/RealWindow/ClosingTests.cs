@@ -5,12 +5,10 @@ namespace Game.Tests.RealWindow;
 /// <summary>The window closes when asked, wherever the game is, and the game saves on the way out.</summary>
 [Trait("Category", "RealWindow")]
 [Collection(RealWindowCollection.Name)]
-public sealed class ClosingTests : IDisposable
+public sealed class ClosingTests
 {
     // Closing takes well under a second; the slack is for a machine busy building and testing.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
-
-    private readonly TempFolder _data = new();
 
     [RealWindowTheory]
     [InlineData("main menu", "window manager")]
@@ -22,7 +20,7 @@ public sealed class ClosingTests : IDisposable
     public void A_close_request_ends_the_game(string where, string how)
     {
         RealDesktop.RequireWindowManager();
-        using var game = where == "level" ? GameProcess.Start(_data.Path, "--scene", "GameScene", "--level", "1") : GameProcess.Start(_data.Path);
+        using var game = where == "level" ? GameProcess.Start("--scene", "GameScene", "--level", "1") : GameProcess.Start();
         switch (where)
         {
             case "level":
@@ -57,7 +55,7 @@ public sealed class ClosingTests : IDisposable
     public void A_signal_to_end_closes_the_window_and_saves_like_the_close_button(int signal)
     {
         RealDesktop.RequireDisplay();
-        using var game = GameProcess.Start(_data.Path);
+        using var game = GameProcess.Start();
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
 
         game.Signal(signal);
@@ -65,8 +63,6 @@ public sealed class ClosingTests : IDisposable
         Assert.True(game.ExitCodeWithin(Patience) == 0, $"The game did not end cleanly on signal {signal}. Output:\n{game.Output}");
 
         // The main menu saves the player's record when it goes away.
-        Assert.True(File.Exists(Path.Combine(_data.Path, "playerInfo.dat")), "the player file was not saved on the way out");
+        Assert.True(File.Exists(Path.Combine(game.DataFolder, "playerInfo.dat")), "the player file was not saved on the way out");
     }
-
-    public void Dispose() => _data.Dispose();
 }

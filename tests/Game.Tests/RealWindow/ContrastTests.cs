@@ -22,10 +22,8 @@ namespace Game.Tests.RealWindow;
 /// </summary>
 [Trait("Category", "RealWindow")]
 [Collection(RealWindowCollection.Name)]
-public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
+public sealed class ContrastTests(ITestOutputHelper output)
 {
-    private readonly TempFolder _data = new();
-
     /// <summary>One screen: how the game is started, and what a person then does to reach it.</summary>
     public sealed record Screen(string Name, string[] Arguments, params Step[] Steps);
 
@@ -58,7 +56,7 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
         Press(host, Key.Tab);
         var focused = host.World.Input.Focus.Button as Component;
 
-        using var game = GameProcess.Start(_data.Path, [.. screen.Arguments, "--width", "1024", "--height", "768"]);
+        using var game = GameProcess.Start([.. screen.Arguments, "--width", "1024", "--height", "768"]);
         game.WaitFor(p => p.Width == 1024 && p.Height == 768, "a 1024 x 768 window");
         Thread.Sleep(2500); // the title has dropped in, the question is asked
         foreach (var (step, at) in screen.Steps.Zip(points))
@@ -95,8 +93,6 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(table.ToString());
         Assert.All(measures, m => Assert.True(m.Passes, $"{m.Region.Name}: {m.Ratio:F2}:1, needs {m.Needed:F1}:1"));
     }
-
-    public void Dispose() => _data.Dispose();
 
     /// <summary>The screen built headless, with the points its steps pressed, for the real window to press too.</summary>
     private static HeadlessHost Headless(Screen screen, List<Vector2> points)

@@ -5,15 +5,13 @@ namespace Game.Tests.RealWindow;
 /// <summary>Input the window must not lose however short it is: taps whose press and release come together, quick key chords.</summary>
 [Trait("Category", "RealWindow")]
 [Collection(RealWindowCollection.Name)]
-public sealed class QuickInputTests : IDisposable
+public sealed class QuickInputTests
 {
-    private readonly TempFolder _data = new();
-
     [RealWindowFact]
     public void A_tap_with_no_gap_between_press_and_release_presses_play()
     {
         RealDesktop.RequireDisplay();
-        using var game = GameProcess.Start(_data.Path);
+        using var game = GameProcess.Start();
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
 
         game.Tap(512, 500);
@@ -26,7 +24,7 @@ public sealed class QuickInputTests : IDisposable
     public void A_quick_alt_enter_toggles_fullscreen_and_presses_nothing()
     {
         RealDesktop.RequireWindowManager();
-        using var game = GameProcess.Start(_data.Path);
+        using var game = GameProcess.Start();
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         var screen = RealDesktop.ScreenSize();
 
@@ -37,6 +35,4 @@ public sealed class QuickInputTests : IDisposable
         game.WaitFor(p => p.Width == 1024 && p.Height == 768 && Landmarks.IsMainMenu(p), "the main menu back in its window");
         Assert.Empty(game.LoggedErrors);
     }
-
-    public void Dispose() => _data.Dispose();
 }

@@ -5,16 +5,14 @@ namespace Game.Tests.RealWindow;
 
 [Trait("Category", "RealAudio")]
 [Collection(RealWindowCollection.Name)]
-public sealed class SoundTests : IDisposable
+public sealed class SoundTests
 {
-    private readonly TempFolder _data = new();
-
     [RealAudioFact]
     public void Music_is_heard_at_the_main_menu()
     {
         RealDesktop.RequireDisplay();
         RealDesktop.RequireSound();
-        using var game = GameProcess.Start(_data.Path);
+        using var game = GameProcess.Start();
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         using var recorder = new SoundRecorder();
         recorder.WaitUntilRecording();
@@ -30,8 +28,9 @@ public sealed class SoundTests : IDisposable
     {
         RealDesktop.RequireDisplay();
         RealDesktop.RequireSound();
-        File.WriteAllText(_data.File("values.json"), $"{{ \"{PreferenceKeys.MusicCheck}\": 2 }}");
-        using var game = GameProcess.Start(_data.Path);
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("values.json"), $"{{ \"{PreferenceKeys.MusicCheck}\": 2 }}");
+        using var game = GameProcess.Start(data);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         using var recorder = new SoundRecorder();
         recorder.WaitUntilRecording();
@@ -47,6 +46,4 @@ public sealed class SoundTests : IDisposable
         Assert.True(before < 0.003, $"the music was switched off, yet the menu made sound: {before:0.0000}");
         Assert.True(after > 0.02, $"no pop after the click: loudest {after:0.0000}");
     }
-
-    public void Dispose() => _data.Dispose();
 }

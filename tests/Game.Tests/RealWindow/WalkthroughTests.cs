@@ -4,15 +4,13 @@ namespace Game.Tests.RealWindow;
 
 [Trait("Category", "RealWindow")]
 [Collection(RealWindowCollection.Name)]
-public sealed class WalkthroughTests : IDisposable
+public sealed class WalkthroughTests
 {
-    private readonly TempFolder _data = new();
-
     [RealWindowFact]
     public void A_child_clicks_play_a_level_and_home_and_sees_each_scene()
     {
         RealDesktop.RequireDisplay();
-        using var game = GameProcess.Start(_data.Path);
+        using var game = GameProcess.Start();
 
         var menu = game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         GameProcess.Keep(menu, "walk-1-menu");
@@ -33,8 +31,6 @@ public sealed class WalkthroughTests : IDisposable
         GameProcess.Keep(home, "walk-4-home");
         Assert.Empty(game.LoggedErrors);
     }
-
-    public void Dispose() => _data.Dispose();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

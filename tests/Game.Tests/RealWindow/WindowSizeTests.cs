@@ -4,15 +4,13 @@ namespace Game.Tests.RealWindow;
 
 [Trait("Category", "RealWindow")]
 [Collection(RealWindowCollection.Name)]
-public sealed class WindowSizeTests : IDisposable
+public sealed class WindowSizeTests
 {
-    private readonly TempFolder _data = new();
-
     [RealWindowFact]
     public void The_scene_stays_laid_out_through_resizing_and_minimising()
     {
         RealDesktop.RequireWindowManager();
-        using var game = GameProcess.Start(_data.Path);
+        using var game = GameProcess.Start();
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
 
         foreach (var (width, height) in new[] { (640, 480), (1152, 648), (600, 800), (1024, 768) })
@@ -42,6 +40,4 @@ public sealed class WindowSizeTests : IDisposable
         game.WaitFor(Landmarks.IsLevelScreen, "the level screen after restoring");
         Assert.Empty(game.LoggedErrors);
     }
-
-    public void Dispose() => _data.Dispose();
 }

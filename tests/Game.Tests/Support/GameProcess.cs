@@ -9,12 +9,18 @@ public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly string _window;
+    private readonly TempFolder? _ownFolder;
 
-    private GameProcess(Process process, string window)
+    private GameProcess(Process process, string window, string dataFolder, TempFolder? ownFolder)
     {
         _process = process;
         _window = window;
+        DataFolder = dataFolder;
+        _ownFolder = ownFolder;
     }
+
+    /// <summary>The data folder the game runs on.</summary>
+    public string DataFolder { get; }
 
     public string Output => _output.ToString();
 
@@ -24,7 +30,25 @@ public sealed class GameProcess : IDisposable
 
     private readonly System.Text.StringBuilder _output = new();
 
-    public static GameProcess Start(string dataDir, params string[] arguments)
+    /// <summary>Starts the game on a fresh data folder of its own, deleted when the game is.</summary>
+    public static GameProcess Start(params string[] arguments)
+    {
+        var folder = new TempFolder();
+        try
+        {
+            return Start(folder.Path, folder, arguments);
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Starts the game on a data folder the test has prepared, and keeps.</summary>
+    public static GameProcess Start(TempFolder data, params string[] arguments) => Start(data.Path, null, arguments);
+
+    private static GameProcess Start(string dataDir, TempFolder? ownFolder, string[] arguments)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"))
         {
@@ -42,7 +66,7 @@ public sealed class GameProcess : IDisposable
         }
 
         var process = Process.Start(start)!;
-        var game = new GameProcess(process, FindWindow(process));
+        var game = new GameProcess(process, FindWindow(process), dataDir, ownFolder);
         process.OutputDataReceived += (_, e) => game.Append(e.Data);
         process.ErrorDataReceived += (_, e) => game.Append(e.Data);
         process.BeginOutputReadLine();
@@ -183,6 +207,7 @@ public sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
+        _ownFolder?.Dispose();
     }
 
     private static string FindWindow(Process process)
