@@ -28,9 +28,8 @@ public sealed class SceneManager
 
     public void LoadScene(string name)
     {
-        if (!_catalog.Contains(name))
+        if (!IsKnown(name))
         {
-            _world.Log.Error($"Scene \"{name}\" is not known; the load is ignored.");
             return;
         }
 
@@ -46,9 +45,8 @@ public sealed class SceneManager
 
     public void LoadSceneAsync(string name)
     {
-        if (!_catalog.Contains(name))
+        if (!IsKnown(name))
         {
-            _world.Log.Error($"Scene \"{name}\" is not known; the load is ignored.");
             return;
         }
 
@@ -64,13 +62,23 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once; for the first scene and for tests.</summary>
     public void LoadNow(string name)
     {
-        if (!_catalog.Contains(name))
+        if (!IsKnown(name))
         {
-            _world.Log.Error($"Scene \"{name}\" is not known; the load is ignored.");
             return;
         }
 
         Swap(_catalog.Build(name));
+    }
+
+    private bool IsKnown(string name)
+    {
+        if (_catalog.Contains(name))
+        {
+            return true;
+        }
+
+        _world.Log.Error($"Scene \"{name}\" is not known; the load is ignored.");
+        return false;
     }
 
     internal void ApplyPending()
