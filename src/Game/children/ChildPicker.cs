@@ -10,12 +10,10 @@ namespace Game.Children;
 /// The animals on the main menu, one per child: a tap makes that child the one playing, with their
 /// own garden and last level. With one child on the machine nothing is shown.
 /// </summary>
-public sealed class ChildPicker : Component
+public sealed class ChildPicker : ChildPlacesView
 {
     private static readonly Color Chosen = new(255, 214, 64);
     private static readonly Color Waiting = new(255, 255, 255, 170);
-
-    private ChildPlaces? _places;
 
     /// <summary>One button per place, in place order.</summary>
     public required IReadOnlyList<GameObject> animals { get; init; }
@@ -25,7 +23,7 @@ public sealed class ChildPicker : Component
 
     public void Pick(ChildPlace child)
     {
-        if (_places is null || child == _places.Current || child.Index >= _places.Count)
+        if (Places is null || child == Places.Current || child.Index >= Places.Count)
         {
             return;
         }
@@ -39,7 +37,7 @@ public sealed class ChildPicker : Component
             holder.save();
         }
 
-        _places.Choose(child);
+        Places.Choose(child);
         if (holder is null)
         {
             return;
@@ -55,33 +53,19 @@ public sealed class ChildPicker : Component
 
     protected override void OnStart()
     {
-        _places = ChildPlaces.Of(World);
         for (var i = 0; i < animals.Count; i++)
         {
             var child = ChildPlaces.Places[i];
             animals[i].GetRequiredComponent<ButtonView>().SetTapAction(() => Pick(child));
         }
 
-        if (_places is not null)
-        {
-            _places.Changed += Refresh;
-        }
-
-        Refresh();
+        base.OnStart();
     }
 
-    protected override void OnRemoved()
+    protected override void Refresh()
     {
-        if (_places is not null)
-        {
-            _places.Changed -= Refresh;
-        }
-    }
-
-    private void Refresh()
-    {
-        var count = _places?.Count ?? 1;
-        var current = _places?.Current.Index ?? 0;
+        var count = Places?.Count ?? 1;
+        var current = Places?.Current.Index ?? 0;
         for (var i = 0; i < animals.Count; i++)
         {
             animals[i].SetActive(count > 1 && i < count);

@@ -10,27 +10,26 @@ namespace Game.Garden;
 /// The garden of the child playing, on the main menu: every flower earned, planted in its bed.
 /// It follows the child chosen on the menu.
 /// </summary>
-public sealed class GardenBed(IReadOnlyDictionary<Flower, Picture?> pictures) : Component, IDrawable
+public sealed class GardenBed(IReadOnlyDictionary<Flower, Picture?> pictures) : ChildPlacesView, IDrawable
 {
     private IReadOnlyList<FlowerSpot> _spots = [];
     private Flower[] _shown = [];
-    private ChildPlaces? _places;
 
     public int SortingOrder { get; init; } = Layers.Pieces - 5;
 
     /// <summary>How many flowers stand in the bed now.</summary>
     public int Shown => _shown.Length;
 
-    public void Refresh()
+    protected override void Refresh()
     {
-        if (_places is null)
+        if (Places is null)
         {
             _spots = [];
             _shown = [];
             return;
         }
 
-        var plot = _places.Garden.Plot;
+        var plot = Places.Garden.Plot;
         var total = plot.Planted.Count;
         var per = GardenLayout.FlowersPerPlace(total);
         _spots = GardenLayout.Place(total);
@@ -67,25 +66,6 @@ public sealed class GardenBed(IReadOnlyDictionary<Flower, Picture?> pictures) : 
             var (sin, cos) = MathF.SinCos(spot.Tilt * (MathF.PI / 180f));
             var up = new Vector2(-sin, cos) * (height / 2f);
             context.AddSprite(Owner, picture, foot + up, size, spot.Tilt, Color.White, SpriteMode.Normal, SortingOrder, 0f);
-        }
-    }
-
-    protected override void OnStart()
-    {
-        _places = ChildPlaces.Of(World);
-        if (_places is not null)
-        {
-            _places.Changed += Refresh;
-        }
-
-        Refresh();
-    }
-
-    protected override void OnRemoved()
-    {
-        if (_places is not null)
-        {
-            _places.Changed -= Refresh;
         }
     }
 }
