@@ -51,14 +51,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Clicks at a point of the window, in window pixels, with a short press like a finger's.</summary>
-    public void Click(int x, int y)
-    {
-        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
-        Thread.Sleep(80);
-        RealDesktop.Run("xdotool", "mousedown 1");
-        Thread.Sleep(120);
-        RealDesktop.Run("xdotool", "mouseup 1");
-    }
+    public void Click(int x, int y) => Hold(x, y, 120);
 
     /// <summary>Presses at a point and keeps the button down for a while, as a parent's hold.</summary>
     public void Hold(int x, int y, int milliseconds)
