@@ -31,7 +31,7 @@ hear() {
 }
 
 # The game's mix: record the sink while the check plays every clip through the game.
-dotnet build "$here" -c Release -v q -nologo >/dev/null
+dotnet build "$here" -c Release -v q -nologo > "$work/build.log" || { cat "$work/build.log"; exit 1; }
 parec -d "$sink.monitor" --file-format=wav --rate=44100 --channels=1 "$work/rec.wav" &
 rec=$!
 sleep 1.5
