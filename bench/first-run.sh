@@ -2,13 +2,16 @@
 # A newcomer's first `dotnet run`: a fresh clone, then the README's play command for one frame,
 # timed from outside with /usr/bin/time, beside the same for the bare window (bench/Baseline).
 # "cold": an empty package cache (everything is downloaded); "warm": the packages already there.
-# Build servers are not used, as on a machine that has never built anything.
+# Build servers are not used, as on a machine that has never built anything; FIRST_RUN_SERVERS=1
+# lets the compiler server run (warm if another build left it running). NuGet's download cache
+# is empty too, so "cold" really downloads.
 #   bench/first-run.sh [ROUNDS [COMMIT]]   (3 rounds of this checkout's HEAD by default; needs
 #                                          DISPLAY, git and /usr/bin/time)
 set -euo pipefail
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 rounds="${1:-3}"
 commit="${2:-HEAD}"
+servers="$([ "${FIRST_RUN_SERVERS:-0}" = 1 ] || echo 1)"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 [ -n "${DISPLAY:-}" ] || { echo "first-run.sh: DISPLAY is not set" >&2; exit 2; }
@@ -22,11 +25,11 @@ run() { # run KIND CACHE PROJECT ARGS...: seconds, from a clone made just now
   git clone -q --no-hardlinks "$repo" "$clone"
   git -C "$clone" checkout -q --detach "$commit"
   local seconds
-  seconds="$(cd "$clone" && NUGET_PACKAGES="$cache" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
-    /usr/bin/time -f %e -o "$work/time" dotnet run --disable-build-servers --project "$project" -- "$@" \
+  seconds="$(cd "$clone" && NUGET_PACKAGES="$cache" NUGET_HTTP_CACHE_PATH="$cache/.http" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
+    /usr/bin/time -f %e -o "$work/time" dotnet run ${servers:+--disable-build-servers} --project "$project" -- "$@" \
     >"$work/$kind.log" 2>&1 && cat "$work/time")" || { tail -n 20 "$work/$kind.log" >&2; exit 1; }
   times[$kind]+="$seconds "
-  echo "$kind: $seconds s (packages: $(du -sm "$cache" | cut -f1) MiB)" >&2
+  echo "$kind: $seconds s (packages: $(du -sm --exclude=.http "$cache" | cut -f1) MiB, downloaded: $(du -sm "$cache/.http" 2>/dev/null | cut -f1) MiB)" >&2
 }
 
 for round in $(seq 1 "$rounds"); do
