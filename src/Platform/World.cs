@@ -37,7 +37,7 @@ public sealed class World : IDisposable
         Audio = new AudioSystem(this, services.Audio);
         Resources = new Resources(this, services.Assets, services.AssetRoot);
         Http = new HttpService(services.HttpOptions);
-        Background = new BackgroundWork(workers: 1);
+        Background = new BackgroundWork();
         Random = new SharedRandom(services.Seed);
         DrawList = new DrawList(this);
         Values = services.Values ?? new KeyValueStore(services.Data, services.Log);

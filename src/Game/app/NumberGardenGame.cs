@@ -19,6 +19,12 @@ public sealed class NumberGardenGame
 
     public SceneCatalog Catalog { get; }
 
+    /// <summary>The data folder's name in the platform's per-user place.</summary>
+    public const string DataFolderName = "NumberGarden";
+
+    /// <summary>The environment variable that puts the data folder elsewhere.</summary>
+    public const string DataFolderVariable = "NUMBERGARDEN_DATA_DIR";
+
     /// <summary>The assets beside the program, or in a macOS bundle's Contents/Resources.</summary>
     public static string AssetRoot { get; } = FindAssets(AppContext.BaseDirectory);
 

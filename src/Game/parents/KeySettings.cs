@@ -9,6 +9,9 @@ public sealed class KeySettings : Component
 {
     private static KeySettings? _instance;
 
+    // What playerInfo.dat holds, as this holder last read or wrote it.
+    private byte[]? _onDisk;
+
     /// <summary>The live holder; one whose object was destroyed counts as none.</summary>
     public static KeySettings? Instance => _instance is { Owner.IsDestroyed: false } ? _instance : null;
 
@@ -27,7 +30,17 @@ public sealed class KeySettings : Component
             return;
         }
 
-        AtomicFile.TryWriteAllBytes(path, PlayerDataFile.Write(new PlayerData(health, level)), Log);
+        // The same record again is not written: a run that changed nothing leaves the file as it was.
+        var bytes = PlayerDataFile.Write(new PlayerData(health, level));
+        if (_onDisk is not null && _onDisk.AsSpan().SequenceEqual(bytes) && File.Exists(path))
+        {
+            return;
+        }
+
+        if (AtomicFile.TryWriteAllBytes(path, bytes, Log))
+        {
+            _onDisk = bytes;
+        }
     }
 
     /// <summary>The record is about a hundred bytes; anything much larger is not one.</summary>
@@ -54,6 +67,7 @@ public sealed class KeySettings : Component
         {
             health = data.health;
             level = data.level;
+            _onDisk = bytes;
         }
         else
         {

@@ -6,6 +6,7 @@ using Game.Effects;
 using Game.Garden;
 using Game.Progress;
 using Game.Questions;
+using Game.Sound;
 using Platform;
 using Platform.Audio;
 using Platform.Effects;
@@ -93,9 +94,9 @@ public static class GameScene
             [
                 .. SceneFrame.Survivors(assets),
                 camera,
-                new GameObject("Narrator") { Components = [new AudioSource(), new QuestionAnswerAudio()] },
-                new GameObject("AudioFx") { Components = [new AudioSource(null, volume: 0.8f), new AudioFx()] },
-                new GameObject(ObjectNames.SoundEffectsAudio) { Components = [new AudioSource(), new SoundEffectsAudio()] },
+                new GameObject("Narrator") { Components = [new AudioSource { Channel = SoundChannels.Voice }, new QuestionAnswerAudio()] },
+                new GameObject("AudioFx") { Components = [new AudioSource(null, volume: 0.8f) { Channel = SoundChannels.Effects }, new AudioFx()] },
+                new GameObject(ObjectNames.SoundEffectsAudio) { Components = [new AudioSource { Channel = SoundChannels.Voice }, new SoundEffectsAudio()] },
                 new GameObject("QuestionReplay") { Components = [replay] },
                 new GameObject(HintName) { Components = [new DragHint { hand = assets.Picture("pictures/ui/hand") }] },
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/game"),

@@ -23,7 +23,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
     private const float RingOuterWidth = 0.05f;
 
     private List<Action> _handlers = [];
-    private Action[] _snapshot = new Action[4];
+    private Snapshot<Action> _snapshot = new(4);
     private bool _pressed;
     private bool _hovered;
     private bool _focused;
@@ -57,8 +57,6 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
         }
     }
 
-    public bool IsPressed => _pressed;
-
     public bool IsFocused => _focused;
 
     public bool TakesInput => _interactable && IsActiveAndEnabled;
@@ -84,18 +82,10 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
             return;
         }
 
-        var count = _handlers.Count;
-        if (_snapshot.Length < count)
+        _snapshot.Copy(_handlers);
+        for (var i = 0; i < _snapshot.Count; i++)
         {
-            _snapshot = new Action[count * 2];
-        }
-
-        _handlers.CopyTo(_snapshot);
-        for (var i = 0; i < count; i++)
-        {
-            var handler = _snapshot[i];
-            _snapshot[i] = null!;
-            handler();
+            _snapshot.Take(i)();
         }
     }
 
@@ -176,17 +166,13 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
         ApplyLook();
     }
 
-    public void ShowFocus(bool focused)
-    {
-        _focused = focused;
-        Owner.Touch();
-    }
+    public void ShowFocus(bool focused) => _focused = focused;
 
     // A copy taps with the same actions, but replacing them must not touch the original's.
     protected override void OnCopied()
     {
         _handlers = [.. _handlers];
-        _snapshot = new Action[4];
+        _snapshot = new(4);
     }
 
     protected internal override void OnDisable()

@@ -1,9 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Platform.Imaging;
 using Platform.Rendering;
 
@@ -15,7 +11,7 @@ public sealed class LoopbackServer : IAsyncLifetime
     /// <summary>The size limit the tests give the downloader.</summary>
     public const int Limit = 64 * 1024;
 
-    private WebApplication? _app;
+    private KestrelLoopback? _server;
     private int _counted;
     private int _countedAtOnce;
 
@@ -28,14 +24,23 @@ public sealed class LoopbackServer : IAsyncLifetime
     /// <summary>The most requests of /counted that were being answered at one time.</summary>
     public int MostAtOnce => Volatile.Read(ref _countedAtOnce);
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
-        var app = builder.Build();
+        _server = new KestrelLoopback(Map);
+        BaseUrl = _server.BaseUrl;
+        return Task.CompletedTask;
+    }
 
+    public async Task DisposeAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private void Map(WebApplication app)
+    {
         app.MapGet("/hello", () => Results.Text("hello, garden"));
         app.MapGet("/missing", () => Results.Text("no such page", statusCode: 404));
         app.MapGet("/picture.png", () => Results.Bytes(Png, "image/png"));
@@ -79,19 +84,6 @@ public sealed class LoopbackServer : IAsyncLifetime
             Interlocked.Decrement(ref _counted);
             return Results.Text("counted");
         });
-
-        await app.StartAsync().ConfigureAwait(false);
-        _app = app;
-        BaseUrl = app.Urls.Single().TrimEnd('/');
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_app is not null)
-        {
-            await _app.StopAsync().ConfigureAwait(false);
-            await _app.DisposeAsync().ConfigureAwait(false);
-        }
     }
 
     private static byte[] GzipOfZeros(int size)

@@ -17,8 +17,6 @@ namespace Game.Questions;
 public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component
     where TKind : FruitQuestion<TKind>
 {
-    public const float FallTo = -15f;
-    public const float FallSeconds = 0.75f;
     public const float FlySeconds = 1f;
 
     /// <summary>The index of the choice that carries the answer, for every question of this kind.</summary>
@@ -133,7 +131,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         {
             AudioFx.playWrongAudio();
             Bus.publish(this, GameMessages.WrongAnswer, 1);
-            choices[num].Tween().MoveYTo(FallTo, FallSeconds);
+            choices[num].Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             return;
         }
 
@@ -149,7 +147,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
             }
             else
             {
-                choices[i].Tween().MoveYTo(FallTo, FallSeconds);
+                choices[i].Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             }
         }
 
