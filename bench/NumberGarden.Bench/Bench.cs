@@ -204,7 +204,7 @@ internal static class Bench
         if ((o.Only & Groups.Start) != 0)
         {
             rows.Add(new Row("Start: first frame of the main menu with title and play button, seen from outside (ms)", Values(Kinds.BaselineStart, r => r.ShownMs), Values(Kinds.GameStart, r => r.ShownMs), "F0", "≤ 1.3 × baseline", (b, g) => g <= 1.3 * b));
-            rows.Add(new Row("  the game's own figure, first frame of its scene (firstSceneFrameMs)", Values(Kinds.BaselineStart, r => r.Stat("firstFrameMs")), Values(Kinds.GameStart, r => r.Stat("firstSceneFrameMs")), "F0", string.Empty, null));
+            rows.Add(new Row("  the same as the game reports it (startMs of --stats)", Values(Kinds.BaselineStart, r => r.Stat("firstFrameMs")), Values(Kinds.GameStart, r => r.Stat("startMs")), "F0", string.Empty, null));
             rows.Add(new Row("Quit: close request to exit (ms)", Values(Kinds.BaselineStart, r => r.QuitMs), Values(Kinds.GameStart, r => r.QuitMs), "F0", "≤ 150 ms", (_, g) => g <= 150));
             rows.Add(new Row("One-frame run, start to exit (ms)", Values(Kinds.BaselineOneFrame, r => r.WallSeconds * 1000), Values(Kinds.GameOneFrame, r => r.WallSeconds * 1000), "F0", "≤ 1.3 × baseline", (b, g) => g <= 1.3 * b));
         }
