@@ -60,6 +60,16 @@ public sealed class GameProcess : IDisposable
         RealDesktop.Run("xdotool", "mouseup 1");
     }
 
+    /// <summary>Presses at a point and keeps the button down for a while, as a parent's hold.</summary>
+    public void Hold(int x, int y, int milliseconds)
+    {
+        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
+        Thread.Sleep(80);
+        RealDesktop.Run("xdotool", "mousedown 1");
+        Thread.Sleep(milliseconds);
+        RealDesktop.Run("xdotool", "mouseup 1");
+    }
+
     /// <summary>Asks the window manager for a new window size.</summary>
     public void Resize(int width, int height) => RealDesktop.Run("xdotool", $"windowsize --sync {_window} {width} {height}");
 

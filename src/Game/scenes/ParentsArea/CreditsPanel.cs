@@ -23,7 +23,7 @@ internal static class CreditsPanel
                 Make.Button("CreditsBack", assets.Picture("pictures/buttons/back"), Layout.Px(104, 100), Layout.Size(104), () => Tap(1), CreditsLayer + 2),
                 Make.Label("CreditsLeft", assets.BodyFont, left, Layout.Px(288, 400), Layout.Size(420, 470), 24, Ink, CreditsLayer + 2, wrap: true, align: TextAlign.Left),
                 Make.Label("CreditsRight", assets.BodyFont, right, Layout.Px(736, 400), Layout.Size(420, 470), 24, Ink, CreditsLayer + 2, wrap: true, align: TextAlign.Left),
-                Pill("CreditsWebsite", "Visit our website", Layout.Px(512, 686), Layout.Size(340, 96), new Color(38, 166, 154), () => Tap(2), CreditsLayer + 2, assets),
+                Pill("CreditsWebsite", "Visit our website", Layout.Px(512, 686), Layout.Size(340, 96), new Color(0, 121, 107), () => Tap(2), CreditsLayer + 2, assets),
             ]);
         return page;
     }
