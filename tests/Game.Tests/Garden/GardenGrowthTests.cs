@@ -109,6 +109,39 @@ public sealed class GardenGrowthTests : IDisposable
         Assert.Equal(1, Places(again).Garden.Plot.Petals);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 1366)]
+    public void On_any_screen_shape_the_flowers_stand_in_their_bed(int width, int height)
+    {
+        File.WriteAllText(Path.Combine(_data, "garden.json"), $"{{\"flowers\": \"{new string('p', 200)}\"}}");
+        using var menu = GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data, Width = width, Height = height });
+        menu.Advance(3);
+
+        var flowers = menu.Find("GardenFlowers");
+        var soil = menu.Find("GardenSoil");
+        float left = float.MaxValue, right = float.MinValue, soilLeft = 0, soilRight = 0;
+        var drawn = 0;
+        foreach (var command in menu.World.DrawList.Commands)
+        {
+            if (command.Owner == flowers)
+            {
+                drawn++;
+                left = MathF.Min(left, command.X);
+                right = MathF.Max(right, command.X);
+            }
+            else if (command.Owner == soil)
+            {
+                (soilLeft, soilRight) = (command.X - (command.Width / 2f), command.X + (command.Width / 2f));
+            }
+        }
+
+        Assert.Equal(200, drawn);
+        Assert.InRange(left, soilLeft, soilRight);
+        Assert.InRange(right, soilLeft, soilRight);
+    }
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     internal static ChildPlaces Places(GameSceneFixture game) => ChildPlaces.Of(game.Host.World)!;

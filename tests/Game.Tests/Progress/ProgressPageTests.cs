@@ -124,6 +124,54 @@ public sealed class ProgressPageTests : IDisposable
         Assert.True(host.IsDrawn(host.Find(ChildrenScenery.AnimalName(ChildPlaces.Places[1]))));
     }
 
+    [Fact]
+    public void A_grown_up_reaches_every_button_of_the_page_by_keys_and_nothing_under_it()
+    {
+        using var host = Start();
+        OpenProgress(host);
+        host.Tap(GrownUpsArea.AddChildName);
+
+        var reachable = host.World.Input.Focus.Reachable().Select(f => ((Platform.Component)f).Owner.Name).ToList();
+
+        Assert.Contains(GrownUpsArea.AfreshName, reachable);
+        Assert.Contains(GrownUpsArea.ChildTabName(ChildPlaces.Places[1]), reachable);
+        Assert.Contains(GrownUpsArea.RangeButtonName(QuestionKinds.MissingNumbers, NumberRange.Big), reachable);
+        Assert.DoesNotContain(GrownUpsArea.ProgressButtonName, reachable);
+
+        host.PressKey(Platform.Input.Key.Tab);
+        Assert.NotNull(host.World.Input.Focus.Button);
+        var first = ((Platform.Component)host.World.Input.Focus.Button!).Owner.Name;
+        Assert.Contains(first, reachable);
+    }
+
+    [Theory]
+    [InlineData("progress")]
+    [InlineData("sound")]
+    public void Every_text_of_the_grown_ups_pages_fits_its_box(string page)
+    {
+        using var host = Start();
+        var log = ChildPlaces.Of(host.World)!.Progress;
+        log.Record(Today, QuestionKinds.MissingNumbers, false);
+        Open(host, page == "progress" ? GrownUpsArea.ProgressButtonName : GrownUpsArea.SoundButtonName);
+        host.Advance(1);
+
+        var root = host.Find(page == "progress" ? GrownUpsArea.ProgressPageName : GrownUpsArea.SoundPageName);
+        var spilling = new List<string>();
+        foreach (var text in Walk(root).SelectMany(o => o.Components.OfType<Platform.Widgets.TextView>()))
+        {
+            var font = text.Font ?? host.World.Resources.DefaultFont!;
+            var height = text.Lines.Count * font.LineHeight(text.FittedSize);
+            if (text.MeasuredWidth > (text.Size.X * 100f) + 0.5f || height > (text.Size.Y * 100f) + 0.5f)
+            {
+                spilling.Add($"{text.Owner.Name} \"{text.Text}\"");
+            }
+        }
+
+        Assert.Empty(spilling);
+
+        static IEnumerable<Platform.GameObject> Walk(Platform.GameObject obj) => obj.ActiveInHierarchy ? obj.Children.SelectMany(Walk).Prepend(obj) : [];
+    }
+
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     internal static GrownUpsPages OpenProgress(HeadlessHost host) => Open(host, GrownUpsArea.ProgressButtonName);
