@@ -4,8 +4,8 @@ using Platform;
 namespace Game.Scenes;
 
 /// <summary>
-/// Builds the parents' panels (settings and credits, the gate, the rate-us popup, the quick menu
-/// and the cross-promotion panel's widgets) the first time a grown-up opens the area, so that
+/// Builds the parents' panels (settings and credits, the gate, the rate-us popup, the quick menu,
+/// the cross-promotion panel's widgets and the notice of an address that would not open) the first time a grown-up opens the area, so that
 /// no start pays for what most starts never show.
 /// </summary>
 public sealed class ParentsPanels : Component
@@ -54,12 +54,14 @@ public sealed class ParentsPanels : Component
         });
         var rate = RatePanel.Build(_assets);
         CrossPromoPanel.Build(_assets, _promo);
+        var notice = NoticePanel.Build(_assets);
 
         (Settings, Gate, RatePopup, QuickMenu) = (settings.Component, gate.Component, rate.Component, quickMenu.Component);
         Owner.AddChild(settings.Root);
         Owner.AddChild(quickMenu.Root);
         Owner.AddChild(rate.Root);
         Owner.AddChild(gate.Root);
+        Owner.AddChild(notice.Root);
         Owner.AddComponent(new ParentsEscape { gate = Gate, ratePopup = RatePopup, crossPromo = _promo, dropDown = QuickMenu, settings = Settings });
     }
 }
