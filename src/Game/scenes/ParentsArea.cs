@@ -97,6 +97,8 @@ public static class ParentsArea
         Components = [new SpriteView(assets.Picture("pictures/buttons/parents"), Layout.Size(120)) { SortingOrder = Layers.Interface }, new HoldButton(open)],
         Children =
         [
+            // On a soft dark band: the sky behind it may hold a white cloud on some screen shapes.
+            Make.Shape("ParentsHintBand", Layout.Offset(0, 80), Layout.Size(200, 38), new Color(60, 30, 90, 150), 0.19f, Layers.Interface - 1),
             Make.Label("ParentsHint", assets.ButtonFont, "Hold for parents", Layout.Offset(0, 80), Layout.Size(190, 34), 24, Color.White, Layers.Interface)
                 .With<TextView>(t => t.Shadow = new Color(60, 30, 90, 170)),
         ],
