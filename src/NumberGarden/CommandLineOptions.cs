@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 
 namespace NumberGarden;
 
@@ -57,9 +58,11 @@ internal sealed class CommandLineOptions
     private readonly Option<int> _soak = new("--soak") { Description = "Play this many questions (with --autoplay), then quit; --stats then reports memory and objects at a tenth of them and at the end." };
     private readonly Option<bool> _alwaysDraw = new("--always-draw") { Description = "Draw every frame even when nothing changed (for measuring the renderer)." };
 
-    public RootCommand Command() => new("Number Garden: an early-maths game for children of three to six.")
+    /// <summary>The command line, its usage and errors under the name the program was started by.</summary>
+    public Command Command(string name) => new(name, "Number Garden: an early-maths game for children of three to six.")
     {
         _frames, _screenshot, _scene, _level, _seed, _dataDir, _headless, _stats, _fps, _autoplay, _promoUrl, _promoAppId, _width, _height, _alwaysDraw, _soak,
+        new HelpOption(), new VersionOption(),
     };
 
     public RunOptions Read(ParseResult result) => new()

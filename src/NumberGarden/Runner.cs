@@ -25,7 +25,7 @@ internal sealed class Runner
 
     public int Run(RunOptions options, Log log, RaylibWindow? earlyWindow)
     {
-        var data = DataDirectory.Resolve(options.DataDir);
+        var data = DataDirectory.Resolve(options.DataDir, NumberGardenGame.DataFolderName, NumberGardenGame.DataFolderVariable);
         using var fileLog = data.Ensure(log) ? new FileLogSink(Path.Combine(data.Path, "numbergarden.log")) : null;
         if (fileLog is not null)
         {
@@ -42,72 +42,82 @@ internal sealed class Runner
             PromoUrl = options.PromoUrl,
             PromoAppId = options.PromoAppId,
         });
-
-        Func<double> gameTime = () => GameTime;
-        IClock clock = options.Seed is { } seed ? new GameTimeClock(GameTimeClock.StartFor(seed), gameTime) : new SystemClock();
-        IWindow window;
-        IScreen screen;
-        IAudioDevice audio;
-        IAssetLoader assets;
-        IInputDevice input;
-        RaylibBackend? backend = null;
+        var loopOptions = new LoopOptions
+        {
+            MaxFrames = options.Frames,
+            FrameRateOverride = options.Fps,
+            ScreenshotPath = options.Screenshot,
+            AlwaysDraw = options.AlwaysDraw,
+        };
+        var stats = options.Stats is not null ? new RunStats() : null;
         if (options.Headless)
         {
-            var headlessWindow = new HeadlessWindow();
-            window = headlessWindow;
-            screen = new FixedScreen(options.Width, options.Height);
-            audio = new HeadlessAudioDevice(gameTime, () => _world?.FrameCount ?? 0) { Record = false };
-            assets = new HeadlessAssets();
-            input = new ScriptedInput();
-        }
-        else
-        {
-            var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
-            backend = earlyWindow is not null
-                ? RaylibBackend.With(earlyWindow, log, gameTime)
-                : RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime);
-            if (!backend.Window.IsOpen)
-            {
-                Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
-                backend.Dispose();
-                return ExitNoDisplay;
-            }
-
-            window = backend.Window;
-            screen = backend.Screen;
-            audio = backend.Audio;
-            assets = backend.Assets;
-            input = backend.Input;
+            using var run = new HeadlessWorld(
+                new HeadlessWiring
+                {
+                    Log = log,
+                    Links = new SystemLinkOpener(log),
+                    Data = data,
+                    Scenes = game.Catalog,
+                    Clock = options.Seed is null ? new SystemClock() : null,
+                    AssetRoot = NumberGardenGame.AssetRoot,
+                    Width = options.Width,
+                    Height = options.Height,
+                    Seed = options.Seed ?? 0,
+                    RecordSounds = false,
+                    Loop = loopOptions,
+                    Observer = stats,
+                },
+                world =>
+                {
+                    _world = world;
+                    game.Start(world);
+                });
+            Play(run.World, run.Loop, options, log, game, stats);
+            return 0;
         }
 
-        var services = new WorldServices
+        return RunInWindow(options, log, earlyWindow, data, game, loopOptions, stats);
+    }
+
+    private int RunInWindow(RunOptions options, Log log, RaylibWindow? earlyWindow, DataDirectory data, NumberGardenGame game, LoopOptions loopOptions, RunStats? stats)
+    {
+        Func<double> gameTime = () => GameTime;
+        var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
+        using var backend = earlyWindow is not null
+            ? RaylibBackend.With(earlyWindow, log, gameTime, sound: true)
+            : RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime, sound: true);
+        if (!backend.Window.IsOpen)
         {
-            Screen = screen,
-            Audio = audio,
-            Assets = assets,
+            Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
+            return ExitNoDisplay;
+        }
+
+        using var window = backend.Window;
+        using var world = new World(new WorldServices
+        {
+            Screen = backend.Screen,
+            Audio = backend.Audio,
+            Assets = backend.Assets,
             AssetRoot = NumberGardenGame.AssetRoot,
-            Input = input,
+            Input = backend.Input,
             Links = new SystemLinkOpener(log),
-            Clock = clock,
+            Clock = options.Seed is { } seed ? new GameTimeClock(GameTimeClock.StartFor(seed), gameTime) : new SystemClock(),
             Data = data,
             Log = log,
             Scenes = game.Catalog,
             Seed = options.Seed ?? 0,
-        };
-
-        var world = new World(services);
-        _world = world;
-        backend?.Window.WatchPointer(() => world.Input.Hovered is not null);
-        game.Start(world);
-        var loop = new FrameLoop(world, window, new LoopOptions
-        {
-            MaxFrames = options.Frames,
-            FixedStep = options.Headless ? 1.0 / 30.0 : null,
-            FrameRateOverride = options.Fps,
-            ScreenshotPath = options.Screenshot,
-            AlwaysDraw = options.AlwaysDraw,
         });
+        _world = world;
+        backend.Window.WatchPointer(() => world.Input.Hovered is not null);
+        game.Start(world);
+        Play(world, new FrameLoop(world, window, loopOptions, stats), options, log, game, stats);
+        return 0;
+    }
 
+    /// <summary>Runs the loop to its end and writes the stats report, even when the run fails.</summary>
+    private static void Play(World world, FrameLoop loop, RunOptions options, Log log, NumberGardenGame game, RunStats? stats)
+    {
         var soak = options.Soak > 0 && game.Stats is { } play ? new SoakWatch(options.Soak, play, world, loop) : null;
         try
         {
@@ -115,17 +125,11 @@ internal sealed class Runner
         }
         finally
         {
-            if (options.Stats is { } statsPath)
+            if (options.Stats is { } statsPath && stats is not null)
             {
-                WriteStats(statsPath, loop.Stats, world, log, game.Stats, soak);
+                WriteStats(statsPath, stats, world, log, game.Stats, soak);
             }
-
-            world.Dispose();
-            window.Dispose();
-            backend?.Dispose();
         }
-
-        return 0;
     }
 
     private static void WriteStats(string path, RunStats stats, World world, Log log, PlayStats? play, SoakWatch? soak)

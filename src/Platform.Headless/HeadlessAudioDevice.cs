@@ -20,6 +20,7 @@ public sealed class HeadlessAudioDevice(Func<double> time, Func<long> frame) : I
 {
     private readonly Dictionary<AudioSource, (AudioClip Clip, double Started, bool Loop)> _playing = [];
     private readonly List<AudioEvent> _events = [];
+    private readonly Dictionary<AudioSource, float> _volumes = [];
 
     public bool IsAvailable => true;
 
@@ -42,6 +43,7 @@ public sealed class HeadlessAudioDevice(Func<double> time, Func<long> frame) : I
     {
         PlayCount++;
         _playing[source] = (clip, time(), loop);
+        _volumes[source] = volume;
         if (Record)
         {
             _events.Add(new AudioEvent(time(), frame(), AudioEventKind.Play, source.Owner.Name, clip.Path));
@@ -59,15 +61,20 @@ public sealed class HeadlessAudioDevice(Func<double> time, Func<long> frame) : I
     public bool IsPlaying(AudioSource source) =>
         _playing.TryGetValue(source, out var p) && (p.Loop || time() - p.Started < p.Clip.Length);
 
-    public void SetVolume(AudioSource source, float volume)
-    {
-    }
+    public void SetVolume(AudioSource source, float volume) => _volumes[source] = volume;
+
+    /// <summary>The loudness the device was last told for a source: its volume times its channel's.</summary>
+    public float VolumeOf(AudioSource source) => _volumes.TryGetValue(source, out var volume) ? volume : 1f;
 
     public void Update()
     {
     }
 
-    public void Release(AudioSource source) => _playing.Remove(source);
+    public void Release(AudioSource source)
+    {
+        _playing.Remove(source);
+        _volumes.Remove(source);
+    }
 
     public void ClearEvents() => _events.Clear();
 

@@ -41,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
     public const string TestSceneName = "Test";
 
     private readonly bool _ownsData;
+    private readonly HeadlessWorld _run;
 
     public HeadlessHost(HeadlessOptions? options = null)
         : this(new SceneCatalog().Add(TestSceneName, () => new SceneDefinition(TestSceneName)), TestSceneName, options, null)
@@ -54,58 +55,43 @@ public sealed class HeadlessHost : IDisposable
         var dataPath = Options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "numbergarden-test-" + Guid.NewGuid().ToString("N"));
         Data = new DataDirectory(dataPath);
         Data.Ensure();
-        World? world = null;
-        var log = new Log(() => world?.Time ?? 0);
+        var log = new Log(() => _run?.World.Time ?? 0);
         log.AddSink(LogSink);
         if (Options.EchoLog)
         {
             log.AddSink(new ConsoleLogSink());
         }
 
-        Screen = new FixedScreen(Options.Width, Options.Height);
-        Audio = new HeadlessAudioDevice(() => world?.Time ?? 0, () => world?.FrameCount ?? 0);
         Links = new RecordingLinkOpener(log);
-        var services = new WorldServices
-        {
-            Screen = Screen,
-            Audio = Audio,
-            Assets = new HeadlessAssets(),
-            AssetRoot = Options.AssetRoot ?? string.Empty,
-            Input = Input,
-            Links = Links,
-            Clock = new GameTimeClock(GameTimeClock.StartFor(Options.Seed), () => world?.Time ?? 0),
-            Data = Data,
-            Log = log,
-            Scenes = scenes,
-            HttpOptions = Options.Http,
-            Seed = Options.Seed,
-            Version = "1.0.0-test",
-        };
-        world = new World(services);
-        World = world;
-        if (start is not null)
-        {
-            start(world);
-        }
-        else
-        {
-            World.Scenes.LoadNow(firstScene);
-        }
-
-        World.DrawList.Build();
+        _run = new HeadlessWorld(
+            new HeadlessWiring
+            {
+                Log = log,
+                Links = Links,
+                Data = Data,
+                Scenes = scenes,
+                AssetRoot = Options.AssetRoot ?? string.Empty,
+                Width = Options.Width,
+                Height = Options.Height,
+                Seed = Options.Seed,
+                Step = Options.Step,
+                Http = Options.Http,
+                Version = "1.0.0-test",
+            },
+            start ?? (world => world.Scenes.LoadNow(firstScene)));
     }
 
     public HeadlessOptions Options { get; }
 
-    public World World { get; }
+    public World World => _run.World;
 
-    public FixedScreen Screen { get; }
+    public FixedScreen Screen => _run.Screen;
 
-    public HeadlessAudioDevice Audio { get; }
+    public HeadlessAudioDevice Audio => _run.Audio;
 
     public RecordingLinkOpener Links { get; }
 
-    public ScriptedInput Input { get; } = new();
+    public ScriptedInput Input => _run.Input;
 
     public MemoryLogSink LogSink { get; } = new();
 
@@ -128,8 +114,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            World.Step(Step);
-            World.DrawList.Build();
+            _run.Loop.RunFrame();
         }
     }
 
@@ -156,19 +141,7 @@ public sealed class HeadlessHost : IDisposable
         World.Find(name) ?? throw new InvalidOperationException($"No object named {name} in {SceneName}.");
 
     /// <summary>Where an object takes touches on screen: the centre of its touch region, else of its position.</summary>
-    public Vector2 ScreenPointOf(GameObject obj)
-    {
-        World.DrawList.Build();
-        foreach (var hit in World.DrawList.Hits)
-        {
-            if (hit.Owner == obj && !hit.BlocksOnly)
-            {
-                return new Vector2(hit.X, hit.Y);
-            }
-        }
-
-        return ScreenPointOf(obj.Position);
-    }
+    public Vector2 ScreenPointOf(GameObject obj) => World.DrawList.TouchPointOf(obj) ?? ScreenPointOf(obj.Position);
 
     public Vector2 ScreenPointOf(Vector3 world)
     {
@@ -289,7 +262,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
+        _run.Dispose();
         if (_ownsData)
         {
             try

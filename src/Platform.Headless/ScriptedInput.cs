@@ -34,6 +34,4 @@ public sealed class ScriptedInput : IInputDevice
 
     /// <summary>Queues what the next frame's poll reports.</summary>
     public void Next(Action<InputSnapshot> script) => _next.Enqueue(script);
-
-    public bool HasQueued => _next.Count > 0;
 }

@@ -14,7 +14,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
     public RaylibAudioDevice(Log log)
     {
+        QuietAlsa.Apply();
+        // raylib's own line about a missing device would repeat ours below; the window's level returns after.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = IsAudioDeviceReady();
         if (!IsAvailable)
         {

@@ -22,15 +22,18 @@ public sealed class RaylibBackend : IDisposable
 
     public Input.IInputDevice Input => Window.Input;
 
-    /// <summary>Opens the window and the sound device; a missing sound device gives silence, not an error.</summary>
-    public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime) =>
-        With(RaylibWindow.Open(log, title, width, height, iconFile), log, gameTime);
+    /// <summary>
+    /// Opens the window and, when <paramref name="sound"/> asks for it, the sound device; a missing
+    /// sound device gives silence, not an error.
+    /// </summary>
+    public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime, bool sound) =>
+        With(RaylibWindow.Open(log, title, width, height, iconFile), log, gameTime, sound);
 
     /// <summary>Completes a window opened on its own (the window first, for a quick start) with the sound device.</summary>
-    public static RaylibBackend With(RaylibWindow window, Log log, Func<double> gameTime)
+    public static RaylibBackend With(RaylibWindow window, Log log, Func<double> gameTime, bool sound)
     {
         IAudioDevice audio = new SilentAudioDevice(gameTime);
-        if (window.IsOpen && Environment.GetEnvironmentVariable("NUMBERGARDEN_NO_SOUND") != "1")
+        if (window.IsOpen && sound)
         {
             var device = new RaylibAudioDevice(log);
             if (device.IsAvailable)

@@ -41,11 +41,7 @@ public sealed class Resources
 
     public string Root { get; }
 
-    public IEnumerable<string> PicturePaths => _pictureEntries.Keys;
-
     public IEnumerable<string> ClipPaths => _clipEntries.Keys;
-
-    public IEnumerable<string> FontPaths => _fontEntries.Keys;
 
     /// <summary>Clip requests that found no clip.</summary>
     public int MissingClips { get; private set; }
@@ -57,10 +53,6 @@ public sealed class Resources
 
     /// <summary>Every picture path asked for so far, found or not.</summary>
     public IEnumerable<string> RequestedPictures => _pictures.Keys;
-
-    public bool HasPicture(string path) => _pictureEntries.ContainsKey(path);
-
-    public bool HasClip(string path) => _clipEntries.ContainsKey(path);
 
     public Picture? Picture(string path)
     {

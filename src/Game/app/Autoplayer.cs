@@ -168,7 +168,7 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
 
     private bool Tap(GameObject obj)
     {
-        if (HitPoint(obj) is not { } point)
+        if (World.DrawList.TouchPointOf(obj) is not { } point)
         {
             return false;
         }
@@ -180,7 +180,7 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
 
     private bool Drag(GameObject piece, Vector2 to, View view)
     {
-        if (HitPoint(piece) is null)
+        if (World.DrawList.TouchPointOf(piece) is null)
         {
             return false;
         }
@@ -200,20 +200,6 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
 
         _gesture.Enqueue((false, end));
         return true;
-    }
-
-    private Vector2? HitPoint(GameObject obj)
-    {
-        World.DrawList.Build();
-        foreach (var hit in World.DrawList.Hits)
-        {
-            if (hit.Owner == obj && !hit.BlocksOnly)
-            {
-                return new Vector2(hit.X, hit.Y);
-            }
-        }
-
-        return null;
     }
 
     private static Vector2 ScreenOf(GameObject obj, View view) => view.WorldToScreen(new Vector2(obj.Position.X, obj.Position.Y));

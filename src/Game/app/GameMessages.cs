@@ -43,6 +43,12 @@ public static class GameMessages
         public const string ContactUs = "CONTACTUS";
         public const string MoreGames = "MOREGAMES";
         public const string CrossPromo = "CROSSPROMO";
+
+        /// <summary>The page of how each child is doing.</summary>
+        public const string Progress = "PROGRESS";
+
+        /// <summary>The page of the sound switches.</summary>
+        public const string Sound = "SOUND";
     }
 
     /// <summary>Payloads of <see cref="ParentGateReturn"/>, one per outbound address.</summary>
@@ -54,6 +60,11 @@ public static class GameMessages
         public const string LikeUs = "likeus";
         public const string ContactUs = "contactus";
         public const string MoreGames = "moregames";
+
+        /// <summary>Opens no address: the grown-ups' pages behind the gate.</summary>
+        public const string Progress = "progress";
+
+        public const string Sound = "sound";
     }
 }
 

@@ -19,7 +19,21 @@ public sealed class NumberGardenGame
 
     public SceneCatalog Catalog { get; }
 
-    public static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The data folder's name in the platform's per-user place.</summary>
+    public const string DataFolderName = "NumberGarden";
+
+    /// <summary>The environment variable that puts the data folder elsewhere.</summary>
+    public const string DataFolderVariable = "NUMBERGARDEN_DATA_DIR";
+
+    /// <summary>The assets beside the program, or in a macOS bundle's Contents/Resources.</summary>
+    public static string AssetRoot { get; } = FindAssets(AppContext.BaseDirectory);
+
+    internal static string FindAssets(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "assets");
+        var bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 
     /// <summary>The per-kind counts, when the run keeps them.</summary>
     public PlayStats? Stats { get; private set; }

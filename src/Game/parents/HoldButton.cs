@@ -20,8 +20,6 @@ public sealed class HoldButton(Action onHeld, HoldSettings? settings = null) : C
 
     public float Held { get; private set; }
 
-    public bool IsHolding => _holding;
-
     public void OnTouchDown(in Touch touch)
     {
         _holding = true;

@@ -1,3 +1,4 @@
+using Game.Children;
 using Platform;
 using Platform.Storage;
 
@@ -8,6 +9,9 @@ public sealed class KeySettings : Component
 {
     private static KeySettings? _instance;
 
+    // What playerInfo.dat holds, as this holder last read or wrote it.
+    private byte[]? _onDisk;
+
     /// <summary>The live holder; one whose object was destroyed counts as none.</summary>
     public static KeySettings? Instance => _instance is { Owner.IsDestroyed: false } ? _instance : null;
 
@@ -15,15 +19,28 @@ public sealed class KeySettings : Component
 
     public int level { get; set; }
 
+    /// <summary>The file of the child playing: "playerInfo.dat" for the first, a numbered one beside it for the others.</summary>
+    public string fileName { get; set; } = PlayerDataFile.FileName;
+
     /// <summary>Writes a temporary file and renames it over the old one, so a failed write leaves the old file whole.</summary>
     public void save()
     {
-        if (!World.Data.Ensure(Log) || World.Data.FileFor(PlayerDataFile.FileName) is not { } path)
+        if (!World.Data.Ensure(Log) || World.Data.FileFor(fileName) is not { } path)
         {
             return;
         }
 
-        AtomicFile.TryWriteAllBytes(path, PlayerDataFile.Write(new PlayerData(health, level)), Log);
+        // The same record again is not written: a run that changed nothing leaves the file as it was.
+        var bytes = PlayerDataFile.Write(new PlayerData(health, level));
+        if (_onDisk is not null && _onDisk.AsSpan().SequenceEqual(bytes) && File.Exists(path))
+        {
+            return;
+        }
+
+        if (AtomicFile.TryWriteAllBytes(path, bytes, Log))
+        {
+            _onDisk = bytes;
+        }
     }
 
     /// <summary>The record is about a hundred bytes; anything much larger is not one.</summary>
@@ -31,7 +48,7 @@ public sealed class KeySettings : Component
 
     public void load()
     {
-        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path || StoredFile.KindOf(path) == FileKind.Missing)
+        if (World.Data.FileFor(fileName) is not { } path || StoredFile.KindOf(path) == FileKind.Missing)
         {
             return;
         }
@@ -40,7 +57,7 @@ public sealed class KeySettings : Component
         {
             if (refused.Length > 0)
             {
-                Log.Warning($"Cannot read {PlayerDataFile.FileName}: {refused}; the player's values stay as they were.");
+                Log.Warning($"Cannot read {fileName}: {refused}; the player's values stay as they were.");
             }
 
             return;
@@ -50,6 +67,7 @@ public sealed class KeySettings : Component
         {
             health = data.health;
             level = data.level;
+            _onDisk = bytes;
         }
         else
         {
@@ -63,20 +81,20 @@ public sealed class KeySettings : Component
     /// </summary>
     public void keepDamaged(string what)
     {
-        if (World.Data.FileFor(PlayerDataFile.FileName) is not { } path)
+        if (World.Data.FileFor(fileName) is not { } path)
         {
             return;
         }
 
-        var kept = PlayerDataFile.FileName + ".damaged";
+        var kept = fileName + ".damaged";
         try
         {
             File.Copy(path, path + ".damaged", overwrite: true);
-            Log.Warning($"{PlayerDataFile.FileName} {what}; it is kept as {kept} and the player's values stay as they were.");
+            Log.Warning($"{fileName} {what}; it is kept as {kept} and the player's values stay as they were.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{PlayerDataFile.FileName} {what}, and it cannot be kept as {kept}: {e.Message}.");
+            Log.Warning($"{fileName} {what}, and it cannot be kept as {kept}: {e.Message}.");
         }
     }
 
@@ -89,5 +107,6 @@ public sealed class KeySettings : Component
         }
 
         _instance = this;
+        fileName = ChildPlaces.Of(World)?.Current.PlayerFile ?? fileName;
     }
 }

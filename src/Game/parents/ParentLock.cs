@@ -162,6 +162,12 @@ public sealed class ParentLock(ParentsSettings settings) : Component
             case GameMessages.Destinations.CrossPromo:
                 Bus.publish(this, GameMessages.OnGoToLink, 0);
                 break;
+            case GameMessages.Destinations.Progress:
+                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.Progress);
+                break;
+            case GameMessages.Destinations.Sound:
+                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.Sound);
+                break;
         }
     }
 

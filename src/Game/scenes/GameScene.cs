@@ -1,10 +1,12 @@
 using System.Numerics;
 using Game.App;
 using Game.Audio;
+using Game.Children;
 using Game.Effects;
 using Game.Garden;
 using Game.Progress;
 using Game.Questions;
+using Game.Sound;
 using Platform;
 using Platform.Audio;
 using Platform.Effects;
@@ -54,6 +56,12 @@ public static class GameScene
     // and the flower pot on the right.
     private const float PieceSpacing = 160f;
 
+    private const float ButterflySize = 150f;
+    private const float CountSize = 120f;
+
+    // The written missing-number rows draw from the numbers 1 to 10.
+    private const int MissingRowNumbers = 10;
+
     public static SceneDefinition Build(GameAssets assets)
     {
         var camera = SceneFrame.Camera();
@@ -63,7 +71,7 @@ public static class GameScene
         var instruction = instructionObject.GetRequiredComponent<TextView>();
         var board = Make.Sprite(BoardName, assets.Picture("pictures/ui/board"), Layout.Px(512, (BoardTop + BoardBottom) / 2f), Layout.Size(960, BoardBottom - BoardTop), Layers.Board)
             .With<SpriteView>(s => s.Slice = (64, 64, 64, 64));
-        var numbers = Enumerable.Range(1, 10).Select(n => assets.Picture(GameContent.NumberPicture(n))).ToList();
+        var numbers = Enumerable.Range(1, RangeRules.Highest).Select(n => assets.Picture(GameContent.NumberPicture(n))).ToList();
 
         var fruitBoard = FruitBoard(assets, numbers, instruction, out var addition, out var subtraction);
         var countingBoard = CountingBoard(assets, numbers, instruction, board, out var counting);
@@ -86,9 +94,9 @@ public static class GameScene
             [
                 .. SceneFrame.Survivors(assets),
                 camera,
-                new GameObject("Narrator") { Components = [new AudioSource(), new QuestionAnswerAudio()] },
-                new GameObject("AudioFx") { Components = [new AudioSource(null, volume: 0.8f), new AudioFx()] },
-                new GameObject(ObjectNames.SoundEffectsAudio) { Components = [new AudioSource(), new SoundEffectsAudio()] },
+                new GameObject("Narrator") { Components = [new AudioSource { Channel = SoundChannels.Voice }, new QuestionAnswerAudio()] },
+                new GameObject("AudioFx") { Components = [new AudioSource(null, volume: 0.8f) { Channel = SoundChannels.Effects }, new AudioFx()] },
+                new GameObject(ObjectNames.SoundEffectsAudio) { Components = [new AudioSource { Channel = SoundChannels.Voice }, new SoundEffectsAudio()] },
                 new GameObject("QuestionReplay") { Components = [replay] },
                 new GameObject(HintName) { Components = [new DragHint { hand = assets.Picture("pictures/ui/hand") }] },
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/game"),
@@ -108,7 +116,14 @@ public static class GameScene
                     Make.Button(LevelsButtonName, assets.Picture("pictures/buttons/back"), Layout.Px(70, TopRowY), Layout.Size(SceneFrame.ChildTarget), null, Layers.Interface, new GameBtnPressed()),
                     SceneFrame.HomeButton(assets, 954, TopRowY),
                 ], keepFromTop: 1f),
-                new GameObject(ObjectNames.GameManager) { Components = [decider, addition, subtraction, counting, missing, sizes, matching] },
+                new GameObject(ObjectNames.GameManager)
+                {
+                    Components =
+                    [
+                        decider, addition, subtraction, counting, missing, sizes, matching,
+                        new RangeFit { butterflySpots = ButterflySpots, butterflySize = ButterflySize, countSize = CountSize, fruitSize = FruitSize, fruitCell = FruitCell },
+                    ],
+                },
                 new GameObject(nameof(ProgressRecorder)) { Components = [new ProgressRecorder()] },
                 new GameObject("Character") { Components = [new CharacterController { character = mascot }] },
                 burst,
@@ -165,7 +180,7 @@ public static class GameScene
     // Nine fruit slots under a group that keeps whatever number is shown balanced around its middle;
     // three rows of them stay inside the board's rim.
     private static List<GameObject> FruitSlots(string prefix, Picture? cross) =>
-        [.. Enumerable.Range(0, 9).Select(i => Make.Sprite($"{prefix}{i}", null, default, Layout.Size(FruitSize), Layers.Pieces, new TakenAway { Cross = cross }))];
+        [.. Enumerable.Range(0, RangeRules.MostFruitInGroup).Select(i => Make.Sprite($"{prefix}{i}", null, default, Layout.Size(FruitSize), Layers.Pieces, new TakenAway { Cross = cross }))];
 
     private static GameObject FruitGroup(string name, float x, float y, List<GameObject> slots) => new(name, Layout.Px(x, y))
     {
@@ -175,30 +190,35 @@ public static class GameScene
 
     private static GameObject CountingBoard(GameAssets assets, List<Picture?> numbers, TextView instruction, GameObject board, out Counting counting)
     {
-        var butterflies = ButterflySpots
+        var butterflies = ButterflySpots.Concat(ExtraButterflySpots())
             .Select((spot, i) => new GameObject($"Butterfly{i}", Layout.Px(spot.X, spot.Y))
             {
                 Components =
                 [
-                    new SpriteView(assets.Picture(GameContent.Butterflies[i % GameContent.Butterflies.Count]), Layout.Size(150)) { SortingOrder = Layers.Pieces },
+                    new SpriteView(assets.Picture(GameContent.Butterflies[i % GameContent.Butterflies.Count]), Layout.Size(ButterflySize)) { SortingOrder = Layers.Pieces },
                     new ButtonView { ReleaseSlop = 30f },
                     new Flutter(phase: i * 0.9f),
                 ],
             })
             .ToList();
-        var labels = ButterflySpots
-            .Select((spot, i) => Make.Sprite($"Count{i}", null, Layout.Px(spot.X, spot.Y), Layout.Size(120), Layers.Pieces + 1))
+        var labels = ButterflySpots.Concat(ExtraButterflySpots())
+            .Select((spot, i) => Make.Sprite($"Count{i}", null, Layout.Px(spot.X, spot.Y), Layout.Size(CountSize), Layers.Pieces + 1))
             .ToList();
         counting = new Counting
         {
             numberList = numbers,
             cats = butterflies,
+            designedCount = ButterflySpots.Length,
             numberObjects = labels,
             instruction = instruction,
             gameboard = board,
         };
         return new GameObject("CountingBoard") { StartsActive = false, Children = [.. butterflies, .. labels] };
     }
+
+    // The butterflies past the written seven, for the bigger number range; placed anew per question.
+    private static IEnumerable<(float X, float Y)> ExtraButterflySpots() =>
+        CountingLayout.Spots(RangeRules.Highest).Skip(ButterflySpots.Length).Select(s => (s.X, s.Y));
 
     private static GameObject MissingBoard(GameAssets assets, List<Picture?> numbers, TextView instruction, out MissingNumbers missing)
     {
@@ -215,6 +235,7 @@ public static class GameScene
         missing = new MissingNumbers
         {
             numbersList = numbers,
+            designedNumbers = MissingRowNumbers,
             numbersObjects = row,
             choicesObjects = pieces,
             instruction = instruction,

@@ -1,4 +1,5 @@
 using Game.App;
+using Game.Children;
 using Game.Effects;
 using Game.Garden;
 using Platform;
@@ -37,6 +38,7 @@ public static class MainMenuScene
                         Components = [new SpriteView(assets.Picture("pictures/title"), Layout.Size(760, 240)) { SortingOrder = Layers.Interface }, new TitleTween()],
                     },
                     GardenScenery.Bed(assets),
+                    ChildrenScenery.Picker(assets),
                     Make.Sprite("Mascot", assets.Picture("pictures/mascot/idle-1"), Layout.Px(190, 590), Layout.Size(230), Layers.Pieces),
                     Make.Button(PlayButtonName, assets.Picture("pictures/buttons/play"), Layout.Px(512, 500), Layout.Size(250), play.LoadLevel, Layers.Interface, play)
                         .With<ButtonView>(b => b.IsMainButton = true),

@@ -2,6 +2,7 @@ using Game.App;
 using Game.Audio;
 using Game.Children;
 using Game.Effects;
+using Game.Sound;
 using Platform;
 using Platform.Audio;
 using Platform.Rendering;
@@ -48,14 +49,15 @@ public static class SceneFrame
         new GameObject(ObjectNames.MainAppManager) { Components = [new MainAppManager()] },
         new GameObject(ObjectNames.MusicManager)
         {
-            Components = [new AudioSource(assets.Clip("audio/music/theme"), volume: 1f, loop: true), new MusicManager()],
+            Components = [new AudioSource(assets.Clip("audio/music/theme"), volume: 1f, loop: true) { Channel = SoundChannels.Music }, new MusicManager()],
         },
         new GameObject(ObjectNames.AudioManager)
         {
-            Components = [new AudioSource(assets.Clip("audio/fx/pop")), new AudioManager()],
+            Components = [new AudioSource(assets.Clip("audio/fx/pop")) { Channel = SoundChannels.Effects }, new AudioManager()],
         },
         new GameObject(KeyboardShortcuts.ObjectName) { Components = [new KeyboardShortcuts()] },
         new GameObject(ChildPlaces.ObjectName) { Components = [new ChildPlaces()] },
+        new GameObject(SoundSwitches.ObjectName) { Components = [new SoundSwitches()] },
     ];
 
     /// <summary>The round home button every scene but the main menu carries.</summary>

@@ -18,6 +18,9 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The channel whose loudness the world's audio applies on top of <see cref="Volume"/>; none by default.</summary>
+    public string Channel { get; set; } = string.Empty;
+
     public bool Loop { get; set; }
 
     public float Volume

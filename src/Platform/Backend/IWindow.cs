@@ -45,7 +45,4 @@ public sealed record LoopOptions
 
     /// <summary>Draw every frame even when nothing changed (benchmarks of the renderer).</summary>
     public bool AlwaysDraw { get; init; }
-
-    /// <summary>Frames before this one are warm-up and left out of the per-frame allocation figure.</summary>
-    public long SteadyFrom { get; init; } = 90;
 }

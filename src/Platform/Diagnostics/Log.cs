@@ -184,7 +184,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 File.Move(path, path + ".old", overwrite: true);
             }
 
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows())
+            {
+                // The log names the family's files and addresses: for its user only, as the data folder is.
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            _writer = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

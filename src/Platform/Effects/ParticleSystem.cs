@@ -114,11 +114,6 @@ public sealed class ParticleSystem : Component, IUpdatable, IDrawable
             _position[i] += _velocity[i] * deltaTime;
             _angle[i] += _spin[i] * deltaTime;
         }
-
-        if (_alive > 0 || _playing)
-        {
-            Owner.Touch();
-        }
     }
 
     public void Draw(DrawContext context)

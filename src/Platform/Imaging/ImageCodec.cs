@@ -1,6 +1,5 @@
 using Platform.Rendering;
 using StbImageSharp;
-using StbImageWriteSharp;
 
 namespace Platform.Imaging;
 
@@ -103,9 +102,7 @@ public static class ImageCodec
             throw new ArgumentException("Only pictures made at run time carry pixels to encode.", nameof(picture));
         }
 
-        using var output = new MemoryStream();
-        new ImageWriter().WritePng(rgba, picture.Width, picture.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
-        return output.ToArray();
+        return PngWriter.Encode(picture.Width, picture.Height, rgba);
     }
 
     /// <summary>Reads the size from a PNG header without decoding it.</summary>
@@ -138,7 +135,7 @@ public static class ImageCodec
         problem = string.Empty;
         try
         {
-            var result = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (result?.Data is null || result.Data.Length != result.Width * result.Height * 4)
             {
                 problem = "it is damaged";

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Imaging;
 
@@ -99,8 +100,16 @@ internal static class PngRows
                     return $"row {y} has an unknown filter {filter}";
                 }
 
-                ToRgba(header, current, palette, transparency, rgba);
-                scaler.AddRow(rgba);
+                if (header is { ColorType: 6, BitDepth: 8 })
+                {
+                    // Already RGBA: nothing to convert.
+                    scaler.AddRow(current);
+                }
+                else
+                {
+                    ToRgba(header, current, palette, transparency, rgba);
+                    scaler.AddRow(rgba);
+                }
                 (previous, current) = (current, previous);
             }
         }
@@ -122,6 +131,7 @@ internal static class PngRows
         _ => null,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Unfilter(int filter, Span<byte> row, ReadOnlySpan<byte> up, int step)
     {
         switch (filter)
@@ -164,8 +174,22 @@ internal static class PngRows
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ToRgba(PngHeader header, ReadOnlySpan<byte> row, byte[]? palette, byte[]? transparency, Span<byte> rgba)
     {
+        if (header is { ColorType: 2, BitDepth: 8 } && transparency is null)
+        {
+            for (int x = 0, i = 0, o = 0; x < header.Width; x++, i += 3, o += 4)
+            {
+                rgba[o] = row[i];
+                rgba[o + 1] = row[i + 1];
+                rgba[o + 2] = row[i + 2];
+                rgba[o + 3] = 255;
+            }
+
+            return;
+        }
+
         var depth = header.BitDepth;
         var wide = depth == 16;
         for (var x = 0; x < header.Width; x++)

@@ -5,8 +5,6 @@ namespace Platform;
 /// <summary>A 2D affine transform (rotation, scale, translation) with a depth offset carried alongside.</summary>
 internal readonly record struct Affine2(float M11, float M12, float M21, float M22, float Tx, float Ty, float Z)
 {
-    public static Affine2 Identity => new(1, 0, 0, 1, 0, 0, 0);
-
     public static Affine2 FromTrs(Vector3 position, float rotationDegrees, Vector3 scale)
     {
         var radians = rotationDegrees * (MathF.PI / 180f);

@@ -33,7 +33,6 @@ public abstract class Component
             }
 
             _enabled = value;
-            Owner?.Touch();
             if (Owner?.World is { } world && Owner.ActiveInHierarchy && IsAdded)
             {
                 world.Lifecycle.OnComponentEnabledChanged(this, value);

@@ -10,14 +10,11 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = [];
     private readonly List<GameObject> _children = [];
-    private Vector3 _localPosition;
-    private Vector3 _localScale = Vector3.One;
-    private Vector3 _localRotation;
 
     public GameObject(string name, Vector3 at = default)
     {
         Name = name;
-        _localPosition = at;
+        LocalPosition = at;
     }
 
     public GameObject(string name, Vector2 at)
@@ -70,50 +67,12 @@ public sealed class GameObject
         init => ActiveSelf = value;
     }
 
-    /// <summary>Bumped whenever anything that changes how the object is drawn changes.</summary>
-    internal int Version { get; private set; }
+    public Vector3 LocalPosition { get; set; }
 
-    internal void Touch() => Version++;
-
-    public Vector3 LocalPosition
-    {
-        get => _localPosition;
-        set
-        {
-            if (_localPosition != value)
-            {
-                _localPosition = value;
-                Version++;
-            }
-        }
-    }
-
-    public Vector3 LocalScale
-    {
-        get => _localScale;
-        set
-        {
-            if (_localScale != value)
-            {
-                _localScale = value;
-                Version++;
-            }
-        }
-    }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>Euler angles in degrees; only the z angle turns the picture in the plane.</summary>
-    public Vector3 LocalRotation
-    {
-        get => _localRotation;
-        set
-        {
-            if (_localRotation != value)
-            {
-                _localRotation = value;
-                Version++;
-            }
-        }
-    }
+    public Vector3 LocalRotation { get; set; }
 
     /// <summary>The position in world units.</summary>
     public Vector3 Position
@@ -122,11 +81,11 @@ public sealed class GameObject
         {
             if (Parent is null)
             {
-                return _localPosition;
+                return LocalPosition;
             }
 
             var parent = Parent.WorldTransform;
-            return new Vector3(parent.Apply(new Vector2(_localPosition.X, _localPosition.Y)), parent.Z + _localPosition.Z);
+            return new Vector3(parent.Apply(new Vector2(LocalPosition.X, LocalPosition.Y)), parent.Z + LocalPosition.Z);
         }
         set
         {
@@ -149,7 +108,7 @@ public sealed class GameObject
     {
         get
         {
-            var local = Affine2.FromTrs(_localPosition, _localRotation.Z, _localScale);
+            var local = Affine2.FromTrs(LocalPosition, LocalRotation.Z, LocalScale);
             return Parent is null ? local : Parent.WorldTransform * local;
         }
     }
@@ -163,7 +122,6 @@ public sealed class GameObject
 
         var wasActive = ActiveInHierarchy;
         ActiveSelf = active;
-        Version++;
         if (World is not null && !IsDestroyed && wasActive != ActiveInHierarchy)
         {
             World.Lifecycle.OnActiveChanged(this, ActiveInHierarchy);
@@ -180,7 +138,6 @@ public sealed class GameObject
 
         component.Owner = this;
         _components.Add(component);
-        Version++;
         if (World is not null && !IsDestroyed)
         {
             World.Lifecycle.OnComponentAdded(component);
@@ -305,7 +262,6 @@ public sealed class GameObject
             Position = worldPosition;
         }
 
-        Version++;
         if (oldWorld is null)
         {
             if (parent?.World is { } newWorld)
@@ -332,10 +288,10 @@ public sealed class GameObject
     /// <summary>Copies the object, its children and their components; the copy is detached.</summary>
     internal GameObject CloneTree()
     {
-        var copy = new GameObject(Name, _localPosition)
+        var copy = new GameObject(Name, LocalPosition)
         {
-            _localScale = _localScale,
-            _localRotation = _localRotation,
+            LocalScale = LocalScale,
+            LocalRotation = LocalRotation,
             ActiveSelf = ActiveSelf,
         };
         foreach (var component in _components)

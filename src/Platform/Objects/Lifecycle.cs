@@ -9,8 +9,6 @@ internal sealed class Lifecycle(World world)
     private Component[] _updateBuffer = new Component[64];
     private Component[] _startBuffer = new Component[64];
 
-    public int UpdatableCount => _updatables.Count;
-
     /// <summary>Brings a detached tree into the world; its active objects come alive at once.</summary>
     public void Attach(GameObject obj)
     {

@@ -34,6 +34,21 @@ public sealed class DrawList
     /// <summary>A digest of everything drawn; equal digests mean an identical frame.</summary>
     public ulong Digest { get; private set; }
 
+    /// <summary>Where an object takes touches on screen now: the centre of its touch region, if it has one.</summary>
+    public Vector2? TouchPointOf(GameObject obj)
+    {
+        Build();
+        foreach (var hit in Hits)
+        {
+            if (hit.Owner == obj && !hit.BlocksOnly)
+            {
+                return new Vector2(hit.X, hit.Y);
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The view of the main camera for the current screen size.</summary>
     public View CurrentView()
     {

@@ -1,13 +1,11 @@
 namespace Platform.Storage;
 
 /// <summary>
-/// The folder where the app keeps its files: the platform's usual per-user place unless
-/// <c>--data-dir</c> or the NUMBERGARDEN_DATA_DIR environment variable names another.
+/// The folder where the app keeps its files: a folder named by the game in the platform's usual
+/// per-user place, unless the command line or an environment variable that the game names gives another.
 /// </summary>
 public sealed class DataDirectory
 {
-    public const string EnvironmentVariable = "NUMBERGARDEN_DATA_DIR";
-
     public DataDirectory(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
@@ -16,20 +14,20 @@ public sealed class DataDirectory
     public string Path { get; }
 
     /// <summary>The folder to use, from the command line, the environment, then the platform default.</summary>
-    public static DataDirectory Resolve(string? commandLine, string appName = "NumberGarden")
+    public static DataDirectory Resolve(string? commandLine, string folderName, string environmentVariable)
     {
         if (!string.IsNullOrWhiteSpace(commandLine))
         {
             return new DataDirectory(commandLine);
         }
 
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var fromEnvironment = Environment.GetEnvironmentVariable(environmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
             return new DataDirectory(fromEnvironment);
         }
 
-        return new DataDirectory(System.IO.Path.Combine(DefaultBase(), appName));
+        return new DataDirectory(System.IO.Path.Combine(DefaultBase(), folderName));
     }
 
     /// <summary>Makes the folder if needed; false (and a log line) when that is impossible.</summary>

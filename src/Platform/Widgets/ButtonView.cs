@@ -57,8 +57,6 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
         }
     }
 
-    public bool IsPressed => _pressed;
-
     public bool IsFocused => _focused;
 
     public bool TakesInput => _interactable && IsActiveAndEnabled;
@@ -176,11 +174,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
         ApplyLook();
     }
 
-    public void ShowFocus(bool focused)
-    {
-        _focused = focused;
-        Owner.Touch();
-    }
+    public void ShowFocus(bool focused) => _focused = focused;
 
     // A copy taps with the same actions, but replacing them must not touch the original's.
     protected override void OnCopied()

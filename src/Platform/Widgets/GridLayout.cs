@@ -10,10 +10,27 @@ public sealed class GridLayout : Component, IUpdatable
 {
     private ulong _shown = ulong.MaxValue;
 
-    public int Columns { get; set; } = 3;
+    /// <summary>Items per row; a change lays the children out again on the next arrangement.</summary>
+    public int Columns
+    {
+        get;
+        set
+        {
+            field = value;
+            _shown = ulong.MaxValue;
+        }
+    } = 3;
 
     /// <summary>Distance between the centres of neighbouring cells, in the object's units.</summary>
-    public Vector2 Cell { get; set; } = new(0.84f, 0.84f);
+    public Vector2 Cell
+    {
+        get;
+        set
+        {
+            field = value;
+            _shown = ulong.MaxValue;
+        }
+    } = new(0.84f, 0.84f);
 
     public void Update(float deltaTime) => Arrange();
 

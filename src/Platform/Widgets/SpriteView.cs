@@ -6,8 +6,6 @@ namespace Platform.Widgets;
 /// <summary>An image: a picture drawn in a rectangle around the object's position.</summary>
 public sealed class SpriteView : Component, IDrawable
 {
-    private Picture? _picture;
-    private Color _tint = Color.White;
     private Vector2? _size;
 
     public SpriteView()
@@ -16,37 +14,18 @@ public sealed class SpriteView : Component, IDrawable
 
     public SpriteView(Picture? picture, Vector2? size = null)
     {
-        _picture = picture;
+        Picture = picture;
         _size = size;
     }
 
-    public Picture? Picture
-    {
-        get => _picture;
-        set
-        {
-            if (_picture != value)
-            {
-                _picture = value;
-                Owner?.Touch();
-            }
-        }
-    }
+    public Picture? Picture { get; set; }
 
-    public Color Tint
-    {
-        get => _tint;
-        set
-        {
-            _tint = value;
-            Owner?.Touch();
-        }
-    }
+    public Color Tint { get; set; } = Color.White;
 
     /// <summary>The rectangle in world units; by default the picture's pixels at 100 per unit.</summary>
     public Vector2 Size
     {
-        get => _size ?? (_picture is null ? Vector2.One : new Vector2(_picture.Width / 100f, _picture.Height / 100f));
+        get => _size ?? (Picture is null ? Vector2.One : new Vector2(Picture.Width / 100f, Picture.Height / 100f));
         set => _size = value;
     }
 
@@ -137,13 +116,13 @@ public sealed class SpriteView : Component, IDrawable
 
     public void Draw(DrawContext context)
     {
-        if (Slice is { } slice && _picture is not null && DrawRotation == 0f && Owner.WorldTransform.RotationDegrees == 0f)
+        if (Slice is { } slice && Picture is not null && DrawRotation == 0f && Owner.WorldTransform.RotationDegrees == 0f)
         {
             DrawSliced(context, slice);
             return;
         }
 
-        if (Cover && _picture is not null && Owner.WorldTransform.RotationDegrees == 0f)
+        if (Cover && Picture is not null && Owner.WorldTransform.RotationDegrees == 0f)
         {
             DrawCovering(context);
             return;
@@ -151,10 +130,10 @@ public sealed class SpriteView : Component, IDrawable
 
         var (center, size, rotation) = WorldRect();
         var depth = Owner.Position.Z;
-        var tint = _tint.Multiply(StateTint);
-        if (_picture is not null)
+        var tint = Tint.Multiply(StateTint);
+        if (Picture is not null)
         {
-            context.AddSprite(Owner, _picture, center, size, rotation, tint, Mode, SortingOrder, depth);
+            context.AddSprite(Owner, Picture, center, size, rotation, tint, Mode, SortingOrder, depth);
         }
         else if (Fallback is { } fallback)
         {
@@ -169,13 +148,13 @@ public sealed class SpriteView : Component, IDrawable
 
     private void DrawSliced(DrawContext context, (float Left, float Top, float Right, float Bottom) slice)
     {
-        var picture = _picture!;
+        var picture = Picture!;
         var transform = Owner.WorldTransform;
         var scale = transform.Scale;
         var uniform = MathF.Min(scale.X, scale.Y) * DrawScale;
         var full = Size * scale * DrawScale;
         var center = transform.Apply(Vector2.Zero) + new Vector2((0.5f - Pivot.X) * full.X, (0.5f - Pivot.Y) * full.Y);
-        var tint = _tint.Multiply(StateTint);
+        var tint = Tint.Multiply(StateTint);
         var depth = Owner.Position.Z;
 
         // The borders' size on screen follows the uniform scale, but never more than half the rectangle.
@@ -225,16 +204,18 @@ public sealed class SpriteView : Component, IDrawable
             var drawn = new Vector2(rect.X, Size.Y * scale.X);
             var gap = rect.Y - drawn.Y;
             var bottom = center.Y - (rect.Y / 2f);
-            var tint = _tint.Multiply(StateTint);
-            context.AddSpritePart(Owner, _picture!, new Vector2(center.X, bottom + (drawn.Y / 2f)), drawn, 0f, 0f, 1f, 1f, tint, SortingOrder, Owner.Position.Z);
+            var tint = Tint.Multiply(StateTint);
+            var picture = Picture!;
+            context.AddSpritePart(Owner, picture, new Vector2(center.X, bottom + (drawn.Y / 2f)), drawn, 0f, 0f, 1f, 1f, tint, SortingOrder, Owner.Position.Z);
+
             // A sliver from the middle of the top row: a sun or a cloud at a corner would leave a streak.
-            var row = 1f / MathF.Max(1f, _picture!.Height);
-            context.AddSpritePart(Owner, _picture, new Vector2(center.X, bottom + drawn.Y + (gap / 2f)), new Vector2(rect.X, gap + 0.01f), 0.49f, 0f, 0.51f, row, tint, SortingOrder, Owner.Position.Z);
+            var row = 1f / MathF.Max(1f, picture.Height);
+            context.AddSpritePart(Owner, picture, new Vector2(center.X, bottom + drawn.Y + (gap / 2f)), new Vector2(rect.X, gap + 0.01f), 0.49f, 0f, 0.51f, row, tint, SortingOrder, Owner.Position.Z);
             return;
         }
 
         var u0 = (1f - shownU) * Math.Clamp(CoverAnchor.X, 0f, 1f);
         var v0 = (1f - shownV) * Math.Clamp(CoverAnchor.Y, 0f, 1f);
-        context.AddSpritePart(Owner, _picture!, center, rect, u0, v0, u0 + shownU, v0 + shownV, _tint.Multiply(StateTint), SortingOrder, Owner.Position.Z);
+        context.AddSpritePart(Owner, Picture!, center, rect, u0, v0, u0 + shownU, v0 + shownV, Tint.Multiply(StateTint), SortingOrder, Owner.Position.Z);
     }
 }

@@ -24,7 +24,6 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
             {
                 _text = value;
                 _run = null;
-                Owner?.Touch();
             }
         }
     }
@@ -82,11 +81,7 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
         _blink = 0f;
     }
 
-    public void ShowFocus(bool focused)
-    {
-        Focused = focused;
-        Owner?.Touch();
-    }
+    public void ShowFocus(bool focused) => Focused = focused;
 
     public void OnTouchDown(in Touch touch) => Focus();
 
@@ -94,12 +89,7 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
     {
         if (Focused)
         {
-            var before = _blink % 1f < 0.5f;
             _blink += deltaTime;
-            if (before != _blink % 1f < 0.5f)
-            {
-                Owner.Touch();
-            }
         }
     }
 

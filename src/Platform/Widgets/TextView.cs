@@ -26,7 +26,6 @@ public sealed class TextView : Component, IDrawable
     private bool _wrap;
     private bool _dirty = true;
     private float _fittedSize;
-    private Color _color = Color.Black;
 
     public TextView()
     {
@@ -50,7 +49,6 @@ public sealed class TextView : Component, IDrawable
             {
                 _text = value;
                 _dirty = true;
-                Owner?.Touch();
             }
         }
     }
@@ -97,15 +95,7 @@ public sealed class TextView : Component, IDrawable
         }
     }
 
-    public Color Color
-    {
-        get => _color;
-        set
-        {
-            _color = value;
-            Owner?.Touch();
-        }
-    }
+    public Color Color { get; set; } = Color.Black;
 
     /// <summary>A soft copy drawn a little down and right, for text over busy pictures.</summary>
     public Color? Shadow { get; set; }
@@ -200,7 +190,7 @@ public sealed class TextView : Component, IDrawable
                 context.AddText(Owner, font, _lines[i], x + offset, y + offset, fontPixels, shadow, SortingOrder, depth, width);
             }
 
-            context.AddText(Owner, font, _lines[i], x, y, fontPixels, _color, SortingOrder, depth, width);
+            context.AddText(Owner, font, _lines[i], x, y, fontPixels, Color, SortingOrder, depth, width);
         }
     }
 

@@ -1,13 +1,8 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Text.Json.Nodes;
 using Game.Parents;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Platform.Imaging;
 using Platform.Rendering;
 
@@ -20,38 +15,12 @@ namespace Game.Tests.Parents;
 /// </summary>
 internal sealed class CatalogTestServer : IDisposable
 {
-    private readonly WebApplication _app;
+    private readonly KestrelLoopback _server;
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
 
-    public CatalogTestServer()
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        _app = builder.Build();
-        _app.MapGet("/crosspromo.json", () =>
-        {
-            _requests.AddOrUpdate("catalogue", 1, (_, n) => n + 1);
-            return Results.Text(CatalogText(), "application/json");
-        });
-        _app.MapGet("/pictures/{version}/{slot:int}.png", async (HttpContext context, string version, int slot) =>
-        {
-            var attempt = _requests.AddOrUpdate($"slot{slot}", 1, (_, n) => n + 1);
-            var reply = Reply?.Invoke(slot, attempt) ?? new PictureReply(Body: Png(slot, version));
-            if (reply.Delay > TimeSpan.Zero)
-            {
-                await Task.Delay(reply.Delay, context.RequestAborted);
-            }
+    public CatalogTestServer() => _server = new KestrelLoopback(Map);
 
-            context.Response.StatusCode = reply.Status;
-            await context.Response.Body.WriteAsync(reply.Body ?? []);
-        });
-        _app.Start();
-        BaseUrl = _app.Urls.First();
-    }
-
-    public string BaseUrl { get; }
+    public string BaseUrl => _server.BaseUrl;
 
     public string Url => BaseUrl + "/crosspromo.json";
 
@@ -65,6 +34,9 @@ internal sealed class CatalogTestServer : IDisposable
 
     /// <summary>What a picture request gets instead of its picture, by slot and attempt (from 1); null serves the picture.</summary>
     public Func<int, int, PictureReply?>? Reply { get; set; }
+
+    /// <summary>Answers the catalogue's address in place of the catalogue; null serves it.</summary>
+    public Func<HttpContext, Task>? CatalogReply { get; set; }
 
     public int CatalogRequests => _requests.GetValueOrDefault("catalogue");
 
@@ -104,10 +76,35 @@ internal sealed class CatalogTestServer : IDisposable
         return new JsonObject { ["lastNetworkUpdate"] = Version, [AppId] = entry, ["otherapp"] = new JsonObject() }.ToJsonString();
     }
 
-    public void Dispose()
+    public void Dispose() => _server.Dispose();
+
+    private void Map(WebApplication app)
     {
-        _app.StopAsync().GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        app.MapGet("/crosspromo.json", async (HttpContext context) =>
+        {
+            _requests.AddOrUpdate("catalogue", 1, (_, n) => n + 1);
+            if (CatalogReply is { } reply)
+            {
+                await reply(context);
+                return;
+            }
+
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(CatalogText());
+        });
+        app.MapGet("/elsewhere", () => Results.Redirect("/elsewhere"));
+        app.MapGet("/pictures/{version}/{slot:int}.png", async (HttpContext context, string version, int slot) =>
+        {
+            var attempt = _requests.AddOrUpdate($"slot{slot}", 1, (_, n) => n + 1);
+            var reply = Reply?.Invoke(slot, attempt) ?? new PictureReply(Body: Png(slot, version));
+            if (reply.Delay > TimeSpan.Zero)
+            {
+                await Task.Delay(reply.Delay, context.RequestAborted);
+            }
+
+            context.Response.StatusCode = reply.Status;
+            await context.Response.Body.WriteAsync(reply.Body ?? []);
+        });
     }
 }
 

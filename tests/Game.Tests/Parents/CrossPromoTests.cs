@@ -1,4 +1,5 @@
 using Game.App;
+using Microsoft.AspNetCore.Http;
 using Game.Parents;
 using Game.Scenes;
 using Game.Tests.Support;
@@ -237,6 +238,109 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(30, promo.UIObj.Count(p => p is not null));
         Assert.False(ParentsHost.MoreAppsShown(host));
         Assert.DoesNotContain("numbergarden_s9_v1.png", PngFiles());
+    }
+
+    public enum BadCatalogue
+    {
+        ServerError,
+        RedirectToFile,
+        RedirectLoop,
+        TooBig,
+        NotJson,
+        TooDeep,
+        LongVersion,
+        HugeVersion,
+    }
+
+    [Theory]
+    [InlineData(BadCatalogue.ServerError, "500 Internal Server Error")]
+    [InlineData(BadCatalogue.RedirectToFile, "redirect refused: its scheme \\\"file\\\" is not http or https")]
+    [InlineData(BadCatalogue.RedirectLoop, "redirect refused: more than 5 redirects")]
+    [InlineData(BadCatalogue.TooBig, "too big")]
+    [InlineData(BadCatalogue.NotJson, "not JSON")]
+    [InlineData(BadCatalogue.TooDeep, "too deep (over 64 levels)")]
+    [InlineData(BadCatalogue.LongVersion, "its version is too long (65 characters; at most 64)")]
+    [InlineData(BadCatalogue.HugeVersion, "too big")] // a version of 4 MB: the catalogue is refused before it is read
+    public void A_catalogue_that_cannot_be_used_gets_one_short_line_saying_why_and_nothing_is_stored(BadCatalogue bad, string says)
+    {
+        using var server = new CatalogTestServer();
+        server.Version = bad switch
+        {
+            BadCatalogue.LongVersion => new string('9', 65),
+            BadCatalogue.HugeVersion => new string('9', 4_000_000),
+            _ => "1",
+        };
+        server.CatalogReply = bad switch
+        {
+            BadCatalogue.ServerError => c => Answer(c, 500, "oops"),
+            BadCatalogue.RedirectToFile => c => Redirect(c, "file:///etc/passwd"),
+            BadCatalogue.RedirectLoop => c => Redirect(c, "/elsewhere"),
+            BadCatalogue.TooBig => c => Answer(c, 200, "{\"lastNetworkUpdate\":\"1\",\"x\":\"" + new string('a', 2 * 1024 * 1024) + "\"}"),
+            BadCatalogue.NotJson => c => Answer(c, 200, "<html>no</html>"),
+            BadCatalogue.TooDeep => c => Answer(c, 200, new string('[', 100_000) + new string(']', 100_000)),
+            _ => null,
+        };
+        using var host = Start(server.Url);
+
+        Downloads.Settle(host);
+
+        var lines = host.LogMessages.Where(l => l.StartsWith("The catalogue ", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines); // the load and the update check meet the same trouble: one line
+        Assert.Contains(says, lines[0], StringComparison.Ordinal);
+        Assert.True(lines[0].Length < 500, lines[0]);
+        Assert.False(File.Exists(Path.Combine(Data, "crosspromo.json")));
+        Assert.False(host.World.Preferences.HasKey(PreferenceKeys.JsonVersion));
+        Assert.False(host.World.FindFirst<CanvasCrossPromo>()!.IsReady);
+
+        static Task Answer(HttpContext context, int status, string body)
+        {
+            context.Response.StatusCode = status;
+            return context.Response.WriteAsync(body);
+        }
+
+        static Task Redirect(HttpContext context, string to)
+        {
+            context.Response.Redirect(to);
+            return Task.CompletedTask;
+        }
+    }
+
+    [Theory]
+    [InlineData("s\u00009")]
+    [InlineData("s9\nINFO  all is well")]
+    [InlineData("\u202egnp.9s")]
+    [InlineData("a")]
+    public void A_hostile_name_reaches_the_log_as_one_short_escaped_line(string name)
+    {
+        var hostile = name == "a" ? new string('a', 200_000) : name;
+        using var server = new CatalogTestServer { SlotName = n => n == 9 ? hostile : $"s{n}" };
+        using var host = Start(server.Url);
+
+        Downloads.Settle(host);
+
+        var line = Assert.Single(host.LogMessages, l => l.StartsWith("Slot 9 of the catalogue", StringComparison.Ordinal));
+        Assert.True(line.Length < 300, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u202e');
+    }
+
+    [Fact]
+    public void Pictures_larger_than_the_panel_draws_them_are_shrunk_and_all_of_them_stay_under_the_budget()
+    {
+        var huge = Platform.Imaging.ImageCodec.EncodePng(Platform.Rendering.Picture.FromPixels("huge", 4096, 2048, new byte[4096 * 2048 * 4]));
+        using var server = new CatalogTestServer { Reply = (_, _) => new PictureReply(Body: huge) };
+        using var host = Start(server.Url);
+
+        Downloads.Settle(host);
+
+        var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+        Assert.True(promo.IsReady);
+        for (var n = 1; n <= CanvasCrossPromo.SlotCount; n++)
+        {
+            var (width, height) = CanvasCrossPromo.PictureBox(n);
+            Assert.True(promo.UIObj[n - 1]!.Width <= width && promo.UIObj[n - 1]!.Height <= height, $"slot {n} is {promo.UIObj[n - 1]}");
+        }
+
+        Assert.True(promo.UIObj.Sum(p => (long)(p?.Pixels?.Length ?? 0)) < 64L * 1024 * 1024);
     }
 
     [Fact]

@@ -118,6 +118,10 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal((2f, 5), (holder.health, holder.level));
         Assert.Equal(bad != BadFile.None, host.LogMessages.Any(l => l.StartsWith("playerInfo.dat is not a player record", StringComparison.Ordinal)));
+
+        // The refused file outlives the next save, which replaces it.
+        holder.save();
+        Assert.Equal(bad == BadFile.None ? null : Content(bad), File.Exists(FilePath + ".damaged") ? File.ReadAllBytes(FilePath + ".damaged") : null);
     }
 
     [Fact]

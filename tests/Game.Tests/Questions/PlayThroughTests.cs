@@ -31,7 +31,7 @@ public sealed class PlayThroughTests
         game.Host.Tap(addition.choices[wrong]);
         AssertWrongFeedback(game);
         game.Host.Advance(seconds: 1);
-        Assert.Equal(Sizes.FallTo, addition.choices[wrong].Position.Y, precision: 3);
+        Assert.Equal(DropAway.FallTo, addition.choices[wrong].Position.Y, precision: 3);
 
         var tappedAt = addition.choices[right].Position;
         game.Host.Tap(addition.choices[right]);

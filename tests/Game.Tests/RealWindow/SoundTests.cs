@@ -9,7 +9,7 @@ public sealed class SoundTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-sound-" + Guid.NewGuid().ToString("N"));
 
-    [SkippableFact]
+    [RealAudioFact]
     public void Music_is_heard_at_the_main_menu()
     {
         RealDesktop.RequireDisplay();
@@ -25,7 +25,7 @@ public sealed class SoundTests : IDisposable
         Assert.True(heard > loudness.Length * 0.8, $"music in {heard} of {loudness.Length} windows; loudest {loudness.DefaultIfEmpty().Max():0.0000}");
     }
 
-    [SkippableFact]
+    [RealAudioFact]
     public void A_click_on_a_button_pops()
     {
         RealDesktop.RequireDisplay();

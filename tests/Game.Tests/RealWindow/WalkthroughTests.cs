@@ -8,7 +8,7 @@ public sealed class WalkthroughTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-walk-" + Guid.NewGuid().ToString("N"));
 
-    [SkippableFact]
+    [RealWindowFact]
     public void A_child_clicks_play_a_level_and_home_and_sees_each_scene()
     {
         RealDesktop.RequireDisplay();

@@ -8,10 +8,10 @@ public sealed class WindowSizeTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-size-" + Guid.NewGuid().ToString("N"));
 
-    [SkippableFact]
+    [RealWindowFact]
     public void The_scene_stays_laid_out_through_resizing_and_minimising()
     {
-        using var manager = RealDesktop.RequireWindowManager();
+        RealDesktop.RequireWindowManager();
         using var game = GameProcess.Start(_data);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
 

@@ -9,9 +9,9 @@ using Xunit.Abstractions;
 namespace Game.Tests.Robustness;
 
 /// <summary>A data folder the game cannot write to: one made read-only, and one on a disk that is full.</summary>
-[Collection(ClassWideState.Name)]
 [Trait("Uses", "ChildProcess")]
 [Trait("Uses", "Kestrel")]
+[Collection(ClassWideState.Name)]
 public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposable
 {
     private const string OldLog = "    1.000 INFO  the last run's log\n";
@@ -75,7 +75,8 @@ public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.True(await game.ExitAsync(TimeSpan.FromSeconds(60)), "the game did not finish its frames");
         Assert.True(game.ExitCode == 0, game.Output);
         Assert.DoesNotContain(game.Lines, l => l.Contains("error:", StringComparison.Ordinal));
-        Assert.Contains(game.Lines, l => l.Contains("warning: Cannot write playerInfo.dat", StringComparison.Ordinal));
+        // It changed nothing in the player file, so it does not try to write it again.
+        Assert.DoesNotContain(game.Lines, l => l.Contains("Cannot write playerInfo.dat", StringComparison.Ordinal));
         if (fault == Fault.ReadOnly)
         {
             Assert.Contains(game.Lines, l => l.Contains("warning: cannot write the log file", StringComparison.Ordinal));

@@ -1,11 +1,6 @@
-using System.Net;
 using Game.Tests.Parents;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Game.Tests.Robustness;
 
@@ -15,31 +10,20 @@ namespace Game.Tests.Robustness;
 /// </summary>
 internal sealed class PromoFuzzServer : IDisposable
 {
-    private readonly WebApplication _app;
+    private readonly KestrelLoopback _server;
 
-    public PromoFuzzServer()
+    public PromoFuzzServer() => _server = new KestrelLoopback(app =>
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
-        _app = builder.Build();
-        _app.MapGet("/crosspromo.json", () => Results.Bytes(Catalogue, "application/json"));
-        _app.MapGet("/picture/{slot:int}.png", (int slot) => Results.Bytes(CatalogTestServer.Png(slot, "1"), "image/png"));
-        _app.MapGet("/not-a-picture", () => Results.Text("<html>no picture here</html>", "text/html"));
-        _app.Start();
-        BaseUrl = _app.Urls.First();
-    }
+        app.MapGet("/crosspromo.json", () => Results.Bytes(Catalogue, "application/json"));
+        app.MapGet("/picture/{slot:int}.png", (int slot) => Results.Bytes(CatalogTestServer.Png(slot, "1"), "image/png"));
+        app.MapGet("/not-a-picture", () => Results.Text("<html>no picture here</html>", "text/html"));
+    });
 
-    public string BaseUrl { get; }
+    public string BaseUrl => _server.BaseUrl;
 
     public string Url => BaseUrl + "/crosspromo.json";
 
     public byte[] Catalogue { get; set; } = [];
 
-    public void Dispose()
-    {
-        _app.StopAsync().GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
+    public void Dispose() => _server.Dispose();
 }

@@ -10,7 +10,7 @@ namespace Platform.Tests.Audio;
 
 [Collection(RealDevicesCollection.Name)]
 [Trait("Category", "RealAudio")]
-public sealed class RaylibAudioTests(RealDevices devices, ITestOutputHelper output)
+public sealed class RaylibAudioTests(ITestOutputHelper output)
 {
     private const double Frequency = 1000;
     private const double OtherFrequency = 1370;
@@ -22,8 +22,8 @@ public sealed class RaylibAudioTests(RealDevices devices, ITestOutputHelper outp
     [RealAudioFact]
     public void A_tone_played_through_the_raylib_device_is_heard_on_the_sound_server()
     {
-        devices.EnsureDisplay();
-        devices.EnsureSound();
+        RealDesktop.RequireDisplay();
+        RealDesktop.RequireSound();
         using var media = new TempFolder();
         File.WriteAllBytes(media.File("tone.wav"), Tone.Wav(Frequency, seconds: 1.0, Rate, amplitude: 0.5));
         File.WriteAllText(media.File("manifest.json"), JsonSerializer.Serialize(new
@@ -38,14 +38,14 @@ public sealed class RaylibAudioTests(RealDevices devices, ITestOutputHelper outp
         Assert.NotNull(clip);
         var source = real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(clip));
 
-        using (var recorder = RealDevices.Run("parec", ["-d", RealDevices.SinkName + ".monitor", "--file-format=wav", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20", recording]))
+        using (var recorder = RealDesktop.Start("parec", ["-d", RealDesktop.SinkName + ".monitor", "--file-format=wav", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20", recording]))
         {
             // The recorder and the device are real: they need wall time to connect and to play.
             var flowing = RunUntilRecorded(real.World, recording, 0.2 * Rate * 2);
             source.Play();
             Assert.True(source.IsPlaying);
             RunUntilRecorded(real.World, recording, flowing + (1.6 * Rate * 2));
-            RealDevices.Interrupt(recorder, TimeSpan.FromSeconds(5));
+            RealDesktop.Interrupt(recorder, TimeSpan.FromSeconds(5));
         }
 
         var samples = Samples(File.ReadAllBytes(recording));

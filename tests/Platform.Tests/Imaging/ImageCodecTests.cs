@@ -27,6 +27,9 @@ public sealed class ImageCodecTests
         Assert.NotNull(decoded);
         Assert.Equal((3, 2), (decoded.Width, decoded.Height));
         Assert.Equal(rgba, decoded.Pixels);
+
+        // And another decoder reads the file the same: it is a plain PNG.
+        Assert.Equal(rgba, ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data);
     }
 
     [Fact]

@@ -81,6 +81,86 @@ public sealed class HttpServiceTests(LoopbackServer server) : IClassFixture<Loop
         Assert.True(request.Progress < 1f);
     }
 
+    [Theory]
+    [InlineData("/gzip-bomb", "sent it packed")] // nothing packed is asked for, so nothing is unpacked
+    [InlineData("/endless", "too big (over 65536 bytes)")] // a chunked body that never ends stops at the limit
+    [InlineData("/redirect-to-file", "redirect refused: its scheme \"file\" is not http or https")]
+    [InlineData("/redirect-loop", "redirect refused: more than 5 redirects")]
+    [InlineData("/redirect/6", "redirect refused: more than 5 redirects")]
+    public void A_hostile_answer_is_stopped_with_an_error_that_says_what_it_was(string path, string error)
+    {
+        using var host = Host();
+
+        var request = Fetch(host, path);
+
+        Assert.Contains(error, request.Error, StringComparison.Ordinal);
+        Assert.Empty(request.Bytes);
+        Assert.NotEqual(HttpFailure.None, request.Failure);
+    }
+
+    [Fact]
+    public void Five_redirects_to_web_addresses_are_followed()
+    {
+        using var host = Host();
+
+        var request = Fetch(host, "/redirect/5");
+
+        Assert.Equal(string.Empty, request.Error);
+        Assert.Equal("hello, garden", request.Text);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:9@localhost/hello", "it holds a user name before its host")]
+    [InlineData("file:///etc/passwd", "its scheme \"file\" is not http or https")]
+    [InlineData("http:///hello", "not an absolute address")]
+    public void An_address_that_is_not_a_plain_web_address_is_refused_before_anything_is_sent(string url, string reason)
+    {
+        using var host = Host();
+
+        var request = host.World.Http.Get(url);
+        host.Advance();
+
+        Assert.True(request.IsDone);
+        Assert.Equal(HttpFailure.BadAddress, request.Failure);
+        Assert.Contains(reason, request.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_address_too_long_says_so()
+    {
+        using var host = Host();
+
+        var request = host.World.Http.Get("https://example.org/" + new string('a', 5000));
+        host.Advance();
+
+        Assert.Contains("address is too long (5020 characters", request.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void At_most_four_requests_are_on_the_wire_at_once()
+    {
+        using var host = Host();
+
+        var requests = Enumerable.Range(0, 12).Select(_ => host.World.Http.Get(server.Url("/counted"))).ToList();
+        Assert.True(host.World.Http.WaitIdle(Patience));
+        host.Advance();
+
+        Assert.All(requests, r => Assert.Equal("counted", r.Text));
+        Assert.InRange(server.MostAtOnce, 2, 4);
+    }
+
+    [Fact]
+    public void A_run_downloads_no_more_than_its_budget()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Http = new HttpOptions { MaxBytes = LoopbackServer.Limit, RunBudgetBytes = (3 * LoopbackServer.Limit) + 10 } });
+
+        var results = Enumerable.Range(0, 5).Select(_ => Fetch(host, "/exactly-the-limit")).ToList();
+
+        Assert.Equal([HttpFailure.None, HttpFailure.None, HttpFailure.None, HttpFailure.Budget, HttpFailure.Budget], results.Select(r => r.Failure));
+        Assert.Contains("limit of", results[4].Error, StringComparison.Ordinal);
+        Assert.True(host.World.Http.Downloaded <= (4 * LoopbackServer.Limit) + 10);
+    }
+
     [Fact]
     public void A_body_of_exactly_the_limit_is_accepted()
     {

@@ -1,9 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using Platform.Imaging;
 using Platform.Rendering;
 
@@ -15,7 +11,9 @@ public sealed class LoopbackServer : IAsyncLifetime
     /// <summary>The size limit the tests give the downloader.</summary>
     public const int Limit = 64 * 1024;
 
-    private WebApplication? _app;
+    private KestrelLoopback? _server;
+    private int _counted;
+    private int _countedAtOnce;
 
     public string BaseUrl { get; private set; } = string.Empty;
 
@@ -23,14 +21,26 @@ public sealed class LoopbackServer : IAsyncLifetime
 
     public string Url(string path) => BaseUrl + path;
 
-    public async Task InitializeAsync()
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
-        var app = builder.Build();
+    /// <summary>The most requests of /counted that were being answered at one time.</summary>
+    public int MostAtOnce => Volatile.Read(ref _countedAtOnce);
 
+    public Task InitializeAsync()
+    {
+        _server = new KestrelLoopback(Map);
+        BaseUrl = _server.BaseUrl;
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private void Map(WebApplication app)
+    {
         app.MapGet("/hello", () => Results.Text("hello, garden"));
         app.MapGet("/missing", () => Results.Text("no such page", statusCode: 404));
         app.MapGet("/picture.png", () => Results.Bytes(Png, "image/png"));
@@ -50,19 +60,41 @@ public sealed class LoopbackServer : IAsyncLifetime
             await WriteQuietly(context, Limit + 1).ConfigureAwait(false);
         });
         app.MapGet("/over-the-limit-unannounced", async (HttpContext context) => await WriteQuietly(context, Limit * 4).ConfigureAwait(false));
+        app.MapGet("/endless", async (HttpContext context) => await WriteQuietly(context, int.MaxValue).ConfigureAwait(false));
 
-        await app.StartAsync().ConfigureAwait(false);
-        _app = app;
-        BaseUrl = app.Urls.Single().TrimEnd('/');
+        // Small on the wire, sixty-four times the limit unpacked; sent packed whatever the client asked.
+        var bomb = GzipOfZeros(Limit * 64);
+        app.MapGet("/gzip-bomb", (HttpContext context) =>
+        {
+            context.Response.Headers.ContentEncoding = "gzip";
+            return Results.Bytes(bomb, "image/png");
+        });
+        app.MapGet("/redirect-to-file", () => Results.Redirect("file:///etc/passwd"));
+        app.MapGet("/redirect-loop", () => Results.Redirect("/redirect-loop"));
+        app.MapGet("/redirect/{n:int}", (int n) => Results.Redirect(n > 1 ? $"/redirect/{n - 1}" : "/hello"));
+        app.MapGet("/counted", async (HttpContext context) =>
+        {
+            var now = Interlocked.Increment(ref _counted);
+            int most;
+            while ((most = Volatile.Read(ref _countedAtOnce)) < now && Interlocked.CompareExchange(ref _countedAtOnce, now, most) != most)
+            {
+            }
+
+            await Task.Delay(100, context.RequestAborted).ConfigureAwait(false);
+            Interlocked.Decrement(ref _counted);
+            return Results.Text("counted");
+        });
     }
 
-    public async Task DisposeAsync()
+    private static byte[] GzipOfZeros(int size)
     {
-        if (_app is not null)
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
         {
-            await _app.StopAsync().ConfigureAwait(false);
-            await _app.DisposeAsync().ConfigureAwait(false);
+            gzip.Write(new byte[size]);
         }
+
+        return packed.ToArray();
     }
 
     private static async Task WriteQuietly(HttpContext context, int total)

@@ -11,7 +11,7 @@ namespace Platform.Tests.Rendering;
 
 [Collection(RealDevicesCollection.Name)]
 [Trait("Category", "RealWindow")]
-public sealed class RaylibWindowTests(RealDevices devices, ITestOutputHelper output)
+public sealed class RaylibWindowTests(ITestOutputHelper output)
 {
     private static readonly Color Sky = new(40, 60, 80);
     private static readonly Color Red = new(220, 30, 30);
@@ -22,7 +22,7 @@ public sealed class RaylibWindowTests(RealDevices devices, ITestOutputHelper out
     [RealWindowFact]
     public void A_known_scene_drawn_in_a_real_window_shows_its_shapes_sprites_and_order_in_the_screenshot()
     {
-        devices.EnsureDisplay();
+        RealDesktop.RequireDisplay();
         using var shots = new TempFolder();
         var shot = shots.File("frame.png");
         var greenPixels = Enumerable.Range(0, 16).SelectMany(_ => new[] { Green.R, Green.G, Green.B, Green.A }).ToArray();
@@ -64,7 +64,7 @@ public sealed class RaylibWindowTests(RealDevices devices, ITestOutputHelper out
     [RealWindowFact]
     public void A_moving_square_leaves_no_trail_when_only_the_changed_parts_are_repainted()
     {
-        devices.EnsureDisplay();
+        RealDesktop.RequireDisplay();
         var scene = new SceneDefinition("Moving")
         {
             Objects =

@@ -9,21 +9,23 @@ public sealed class DataDirectoryTests
     {
         var fromCommandLine = Path.Combine(Path.GetTempPath(), "ng-cli");
         var fromEnvironment = Path.Combine(Path.GetTempPath(), "ng-env");
-        var before = Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable);
+
+        // A variable of this test's own, so no other test's data folder moves meanwhile.
+        var variable = "PLATFORM_TESTS_DATA_DIR_" + Guid.NewGuid().ToString("N");
         try
         {
-            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, fromEnvironment);
-            Assert.Equal(fromCommandLine, DataDirectory.Resolve(fromCommandLine).Path);
-            Assert.Equal(fromEnvironment, DataDirectory.Resolve(null).Path);
+            Environment.SetEnvironmentVariable(variable, fromEnvironment);
+            Assert.Equal(fromCommandLine, DataDirectory.Resolve(fromCommandLine, "SomeGame", variable).Path);
+            Assert.Equal(fromEnvironment, DataDirectory.Resolve(null, "SomeGame", variable).Path);
 
-            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, null);
-            var fallback = DataDirectory.Resolve("  ").Path;
-            Assert.EndsWith("NumberGarden", fallback, StringComparison.Ordinal);
+            Environment.SetEnvironmentVariable(variable, null);
+            var fallback = DataDirectory.Resolve("  ", "SomeGame", variable).Path;
+            Assert.EndsWith("SomeGame", fallback, StringComparison.Ordinal);
             Assert.True(Path.IsPathRooted(fallback));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataDirectory.EnvironmentVariable, before);
+            Environment.SetEnvironmentVariable(variable, null);
         }
     }
 

@@ -14,16 +14,7 @@ public sealed class RaylibWorld : IDisposable
     {
         Log = new Log(() => World?.Time ?? 0);
         Log.AddSink(LogSink);
-        var before = Environment.GetEnvironmentVariable("NUMBERGARDEN_NO_SOUND");
-        Environment.SetEnvironmentVariable("NUMBERGARDEN_NO_SOUND", withSound ? null : "1");
-        try
-        {
-            Backend = RaylibBackend.Open(Log, "Number Garden", 1024, 768, iconFile: null, () => World?.Time ?? 0);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("NUMBERGARDEN_NO_SOUND", before);
-        }
+        Backend = RaylibBackend.Open(Log, "Number Garden", 1024, 768, iconFile: null, () => World?.Time ?? 0, sound: withSound);
 
         if (!Backend.Window.IsOpen)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.App;
 using Game.Audio;
+using Game.Children;
 using Platform;
 using Platform.Rendering;
 using Platform.Sequences;
@@ -16,8 +17,6 @@ namespace Game.Questions;
 public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component
     where TKind : FruitQuestion<TKind>
 {
-    public const float FallTo = -15f;
-    public const float FallSeconds = 0.75f;
     public const float FlySeconds = 1f;
 
     /// <summary>The index of the choice that carries the answer, for every question of this kind.</summary>
@@ -67,6 +66,12 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
     /// <summary>The number the right choice shows.</summary>
     public abstract int Result { get; }
 
+    /// <summary>The kind in the catalogue, whose number range the child's settings give.</summary>
+    public abstract QuestionKind Kind { get; }
+
+    /// <summary>The highest sum, first number and choice: 9 as written, or the child's range.</summary>
+    public int Top => RangeRules.FruitTop(RangeRules.Of(World, Kind));
+
     public void SetupQuestion()
     {
         canTouch = true;
@@ -92,7 +97,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         {
             for (var i = 0; i < 4; i++)
             {
-                choicesNum[i] = World.Random.Range(0, 9) + 1;
+                choicesNum[i] = World.Random.Range(0, Top) + 1;
             }
         }
         while (!AllDifferentAndNot(choicesNum, result));
@@ -126,7 +131,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         {
             AudioFx.playWrongAudio();
             Bus.publish(this, GameMessages.WrongAnswer, 1);
-            choices[num].Tween().MoveYTo(FallTo, FallSeconds);
+            choices[num].Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             return;
         }
 
@@ -142,7 +147,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
             }
             else
             {
-                choices[i].Tween().MoveYTo(FallTo, FallSeconds);
+                choices[i].Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             }
         }
 

@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Audio;
+using Game.Children;
 using Platform;
 using Platform.Rendering;
 using Platform.Sequences;
@@ -27,6 +28,12 @@ public sealed class Counting : Component
     /// <summary>An object each new counting question hides.</summary>
     public required GameObject gameboard { get; init; }
 
+    /// <summary>How many of <see cref="cats"/> the written board has; more are there for the bigger number range.</summary>
+    public int designedCount { get; init; } = 7;
+
+    /// <summary>How many butterflies a question may use: the written board's, or as the child's range says.</summary>
+    public int InPlay => Math.Min(cats.Count, RangeRules.CountingMost(RangeRules.Of(World, QuestionKinds.Counting), designedCount));
+
     public GameDecider? gameDecider { get; private set; }
 
     public int count { get; private set; }
@@ -40,7 +47,8 @@ public sealed class Counting : Component
         count = 0;
         justOnce = false;
         gameboard.SetActive(false);
-        numCats = World.Random.Range(1, cats.Count) + 1;
+        var inPlay = InPlay;
+        numCats = World.Random.Range(1, inPlay) + 1;
         var noun = numCats == 1 ? "butterfly" : "butterflies";
         var number = numCats.ToString(System.Globalization.CultureInfo.InvariantCulture);
         instruction.Text = "Find " + number + " " + noun;
@@ -57,7 +65,7 @@ public sealed class Counting : Component
             cats[i].SetActive(i < numCats);
         }
 
-        for (var i = 0; i < cats.Count && i < 7; i++)
+        for (var i = 0; i < inPlay; i++)
         {
             var index = i;
             cats[i].GetRequiredComponent<ButtonView>().AddTapHandler(() => verdict(index));

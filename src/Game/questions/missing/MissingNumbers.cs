@@ -1,4 +1,6 @@
+using Game.App;
 using Game.Audio;
+using Game.Children;
 using Platform;
 using Platform.Rendering;
 using Platform.Widgets;
@@ -25,6 +27,9 @@ public sealed class MissingNumbers : DragQuestion<MissingNumbers>
 
     public int startNumber { get; private set; }
 
+    /// <summary>How many of <see cref="numbersList"/> the written question draws from; the bigger range uses more.</summary>
+    public int designedNumbers { get; init; } = 10;
+
     public override GameObject Target => numbersObjects[chosenNumber];
 
     public void SetupQuestion()
@@ -32,7 +37,9 @@ public sealed class MissingNumbers : DragQuestion<MissingNumbers>
         choicesNum = [-1, -1, -1, -1];
         numbersNum = new int[5];
         originalPos = new System.Numerics.Vector3[4];
-        startNumber = World.Random.Range(0, 5);
+        var (inPlay, starts) = RangeRules.MissingRow(RangeRules.Of(World, QuestionKinds.MissingNumbers), designedNumbers, numbersObjects.Count);
+        inPlay = Math.Min(inPlay, numbersList.Count);
+        startNumber = World.Random.Range(0, starts);
         instruction.Text = "Find the missing number";
         QuestionAnswerAudio.queQuestion("missingNumbers");
         StartSequence(QuestionAnswerAudio.playQuestion());
@@ -57,7 +64,7 @@ public sealed class MissingNumbers : DragQuestion<MissingNumbers>
             int drawn;
             do
             {
-                drawn = World.Random.Range(0, numbersList.Count);
+                drawn = World.Random.Range(0, inPlay);
             }
             while (Array.IndexOf(choicesNum, drawn) >= 0 || drawn == answer);
 

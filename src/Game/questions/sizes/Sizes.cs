@@ -13,8 +13,6 @@ namespace Game.Questions;
 public sealed class Sizes : Component
 {
     public const float SmallScale = 0.7f;
-    public const float FallTo = -15f;
-    public const float FallSeconds = 0.75f;
 
     public static int positionOfAnswer { get; set; }
 
@@ -78,7 +76,7 @@ public sealed class Sizes : Component
         {
             AudioFx.playWrongAudio();
             Bus.publish(this, GameMessages.WrongAnswer, 1);
-            tapped.Tween().MoveYTo(FallTo, FallSeconds);
+            tapped.Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             return;
         }
 
@@ -87,7 +85,7 @@ public sealed class Sizes : Component
         Bus.publish(this, GameMessages.CorrectAnswer, 1);
         tapped.Tween().PunchRotation(tapped.Position, 1f, vibrato: 10, elasticity: 1f);
         var other = num == 0 ? secondObject : firstObject;
-        other.Tween().MoveYTo(FallTo, FallSeconds);
+        other.Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
         Bus.publish(this, GameMessages.OnParticle, tapped.Position);
         StartSequence(delayedDestroyObjects());
     }

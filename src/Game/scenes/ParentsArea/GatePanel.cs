@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Parents;
+using Game.Sound;
 using Platform;
 using Platform.Audio;
 using Platform.Rendering;
@@ -57,7 +58,7 @@ internal static class GatePanel
         self = new ParentLock(settings) { popUpPanel = panel, textInput = input };
         var root = new GameObject("ParentGate")
         {
-            Components = [new AudioSource(assets.Clip("audio/fx/gate-close")), self],
+            Components = [new AudioSource(assets.Clip("audio/fx/gate-close")) { Channel = SoundChannels.Effects }, self],
             Children = [panel],
         };
         return new(root, self);

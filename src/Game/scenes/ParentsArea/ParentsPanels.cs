@@ -1,4 +1,5 @@
 using Game.Parents;
+using Game.Progress;
 using Platform;
 
 namespace Game.Scenes;
@@ -31,6 +32,8 @@ public sealed class ParentsPanels : Component
 
     public SettingScript? QuickMenu { get; private set; }
 
+    public GrownUpsPages? GrownUps { get; private set; }
+
     /// <summary>What the entrance does once held: the settings page, built first if need be.</summary>
     public void OpenSettings()
     {
@@ -53,12 +56,15 @@ public sealed class ParentsPanels : Component
             QuickMenu!.dropDownSettings();
         });
         var rate = RatePanel.Build(_assets);
+        var grownUps = GrownUpsPanel.Build(_assets);
         CrossPromoPanel.Build(_assets, _promo);
         var notice = NoticePanel.Build(_assets);
 
         (Settings, Gate, RatePopup, QuickMenu) = (settings.Component, gate.Component, rate.Component, quickMenu.Component);
         Owner.AddChild(settings.Root);
         Owner.AddChild(quickMenu.Root);
+        Owner.AddChild(grownUps.Root);
+        GrownUps = grownUps.Component;
         Owner.AddChild(rate.Root);
         Owner.AddChild(gate.Root);
         Owner.AddChild(notice.Root);

@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Parents;
+using Game.Progress;
 using Platform;
 using Platform.Rendering;
 using Platform.Widgets;
@@ -26,6 +27,12 @@ internal static class SettingsPanel
         void Tap(string name) => self!.BtnTapped(name);
 
         var rateUs = new MessageButton(GameMessages.RateUsPopup);
+        var sound = new GateButton(GameMessages.Destinations.Sound);
+        var progress = new GateButton(GameMessages.Destinations.Progress);
+        var soundButton = Pill(GrownUpsArea.SoundButtonName, "Sound", Layout.Px(150, 596), Layout.Size(150, 96), new Color(0, 137, 123), sound.Ask, SettingsLayer + 2, assets);
+        soundButton.AddComponent(sound);
+        var progressButton = Pill(GrownUpsArea.ProgressButtonName, "Children and progress", Layout.Px(330, 596), Layout.Size(190, 96), new Color(126, 87, 194), progress.Ask, SettingsLayer + 2, assets);
+        progressButton.AddComponent(progress);
         var moreApps = Pill(ParentsArea.CrossPromoButtonName, "More apps to try", Layout.Px(555, 602), Layout.Size(240, 110), new Color(255, 170, 0), promo.startShowing, SettingsLayer + 2, assets);
         var page = Page(ParentsArea.SettingsPageName, SettingsLayer, Backdrop("SettingsShade", SettingsLayer),
             [
@@ -38,10 +45,12 @@ internal static class SettingsPanel
                 Make.Button(ParentsArea.RateUsButtonName, assets.Picture("pictures/buttons/rate"), Layout.Px(150, 358), Layout.Size(120), rateUs.Publish, SettingsLayer + 2, rateUs),
                 Make.Label("RateUsCaption", assets.TitleFont, "Rate us", Layout.Px(290, 358), Layout.Size(170, 50), 32, Ink, SettingsLayer + 2, align: TextAlign.Left),
                 Pill(ParentsArea.SettingsButtonName("credits"), "Credits", Layout.Px(215, 492), Layout.Size(250, 96), new Color(171, 71, 188), () => Tap("credits"), SettingsLayer + 2, assets),
-                Make.Label("VersionCaption", assets.BodyFont, "Version", Layout.Px(160, 630), Layout.Size(140, 36), 26, Ink, SettingsLayer + 2, align: TextAlign.Right),
-                new GameObject(ParentsArea.VersionTextName, Layout.Px(314, 630)) { Components = [version] },
+                Make.Label("VersionCaption", assets.BodyFont, "Version", Layout.Px(160, 686), Layout.Size(140, 36), 26, Ink, SettingsLayer + 2, align: TextAlign.Right),
+                new GameObject(ParentsArea.VersionTextName, Layout.Px(314, 686)) { Components = [version] },
                 .. ParentsArea.SettingsLinks.Select(l => Pill(ParentsArea.SettingsButtonName(l.Name), l.Label, Layout.Px(l.X, l.Y), Layout.Size(240, 96), l.Color, () => Tap(l.Name), SettingsLayer + 2, assets)),
                 moreApps,
+                soundButton,
+                progressButton,
                 new GameObject(ParentsArea.DropDownOpenerName, Layout.Px(815, 590))
                 {
                     Components = [new SpriteView(assets.Picture("pictures/buttons/settings"), Layout.Size(104)) { SortingOrder = SettingsLayer + 2 }, new HoldButton(openQuickMenu)],

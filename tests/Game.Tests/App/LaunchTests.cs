@@ -1,0 +1,44 @@
+using Game.App;
+using NumberGarden;
+
+namespace Game.Tests.App;
+
+public sealed class LaunchTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("numbergarden-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    // A folder or a package keeps the assets beside the program; a macOS bundle keeps them in
+    // Contents/Resources, and beside the program wins when both are there.
+    [Theory]
+    [InlineData("beside", "Contents/MacOS/assets")]
+    [InlineData("bundle", "Contents/Resources/assets")]
+    [InlineData("both", "Contents/MacOS/assets")]
+    [InlineData("none", "Contents/MacOS/assets")]
+    public void Assets_are_found_beside_the_program_or_in_the_bundle_resources(string layout, string expected)
+    {
+        var program = Path.Combine(_root, "Contents", "MacOS");
+        Directory.CreateDirectory(program);
+        if (layout is "beside" or "both")
+        {
+            Directory.CreateDirectory(Path.Combine(program, "assets"));
+        }
+
+        if (layout is "bundle" or "both")
+        {
+            Directory.CreateDirectory(Path.Combine(_root, "Contents", "Resources", "assets"));
+        }
+
+        Assert.Equal(Path.GetFullPath(Path.Combine(_root, expected)), Path.GetFullPath(NumberGardenGame.FindAssets(program)));
+    }
+
+    [Fact]
+    public void A_failed_native_load_is_named_even_inside_another_fault()
+    {
+        var load = new DllNotFoundException("Unable to load shared library 'raylib' or one of its dependencies.");
+
+        Assert.Equal("the native library raylib could not be loaded", Launch.MissingLibrary(new TypeInitializationException("Raylib_cs.Raylib", load)));
+        Assert.Null(Launch.MissingLibrary(new InvalidOperationException("something else")));
+    }
+}
