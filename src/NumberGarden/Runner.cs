@@ -2,12 +2,9 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Game.App;
 using Platform;
-using Platform.Audio;
 using Platform.Backend;
 using Platform.Headless;
-using Platform.Input;
 using Platform.Raylib;
-using Platform.Rendering;
 using Platform.Services;
 using Platform.Storage;
 

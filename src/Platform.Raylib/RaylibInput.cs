@@ -1,13 +1,21 @@
-using System.Numerics;
 using Platform.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
 
-/// <summary>Mouse and touch screen as one pointer, the keys the game uses and typed characters.</summary>
+/// <summary>A key press as it came, with whether Alt was held at that moment.</summary>
+internal readonly record struct KeyStroke(KeyboardKey Key, bool Alt);
+
+/// <summary>
+/// Mouse and touch screen as one pointer, the keys the game uses and typed characters, kept in
+/// the order they came until the frame reads them.
+/// </summary>
 internal sealed class RaylibInput : IInputDevice
 {
+    // A frame reads everything; a stalled frame must not let a held key or a shaking mouse grow these.
+    private const int MaxPerFrame = 256;
+
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
     [
         (KeyboardKey.Escape, Key.Escape),
@@ -25,14 +33,27 @@ internal sealed class RaylibInput : IInputDevice
     private readonly List<PointerSample> _samples = [];
     private readonly List<char> _typed = [];
     private PointerSample _last;
+    private bool _altHeld;
 
-    /// <summary>
-    /// Keys pressed since the last frame. Raylib forgets a poll's events at the next poll, and the
-    /// window polls several times a frame so that a quick click is seen: every poll is read at once.
-    /// </summary>
-    public List<KeyboardKey> Pressed { get; } = [];
+    /// <summary>Keys pressed since the last frame, in order; the window takes its own out first.</summary>
+    public List<KeyStroke> Pressed { get; } = [];
 
-    /// <summary>Reads what raylib's last poll saw; called right after every poll.</summary>
+    /// <summary>True when the window library's callbacks report every button and key edge as it happens.</summary>
+    public bool HasCallbacks { get; set; }
+
+    /// <summary>A press or release of the pointer, from the callbacks: where the pointer is at that moment.</summary>
+    public void OnButton(bool down) => Add(new PointerSample(down, GetMousePosition()));
+
+    /// <summary>A key press from the callbacks.</summary>
+    public void OnKey(int key, bool alt)
+    {
+        if (Pressed.Count < MaxPerFrame)
+        {
+            Pressed.Add(new KeyStroke((KeyboardKey)key, alt));
+        }
+    }
+
+    /// <summary>Reads what the last poll or wait brought; called right after every one.</summary>
     public void Collect()
     {
         var down = IsMouseButtonDown(MouseButton.Left);
@@ -46,18 +67,27 @@ internal sealed class RaylibInput : IInputDevice
         var sample = new PointerSample(down, position);
         if (sample != _last || _samples.Count == 0)
         {
-            _samples.Add(sample);
-            _last = sample;
+            Add(sample);
         }
 
+        // Raylib's own queue keeps the order of the presses of one poll but not their modifiers:
+        // an Alt pressed before a key in the same poll, or held since the last one, counts for it.
+        var alt = _altHeld;
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
-            Pressed.Add(key);
+            if (HasCallbacks)
+            {
+                continue;
+            }
+
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            OnKey((int)key, alt);
         }
 
+        _altHeld = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
         {
-            if (c is > 0 and < 0x10000 && c != ' ')
+            if (c is > 0 and < 0x10000 && c != ' ' && _typed.Count < MaxPerFrame)
             {
                 _typed.Add((char)c);
             }
@@ -78,7 +108,7 @@ internal sealed class RaylibInput : IInputDevice
         {
             foreach (var (raylib, game) in KeyMap)
             {
-                if (raylib == pressed)
+                if (raylib == pressed.Key)
                 {
                     snapshot.KeysPressed.Add(game);
                 }
@@ -90,5 +120,18 @@ internal sealed class RaylibInput : IInputDevice
         _typed.Clear();
     }
 
-    public static Vector2 Mouse => GetMousePosition();
+    private void Add(PointerSample sample)
+    {
+        // Past the limit moves replace each other, so a press or release is never lost behind them.
+        if (_samples.Count >= MaxPerFrame && (_samples[^1].Down == sample.Down || _samples.Count >= 2 * MaxPerFrame))
+        {
+            _samples[^1] = sample;
+        }
+        else
+        {
+            _samples.Add(sample);
+        }
+
+        _last = sample;
+    }
 }

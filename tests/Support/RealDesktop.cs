@@ -326,6 +326,18 @@ public sealed class RealWindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of tests that need a real display; skipped, with the reason, only outside CI where none can be had.</summary>
+public sealed class RealWindowTheoryAttribute : TheoryAttribute
+{
+    public RealWindowTheoryAttribute()
+    {
+        if (!RealDesktop.IsCi && (RealDesktop.DisplayUnavailable() ?? RealDesktop.ToolsUnavailable()) is { } reason)
+        {
+            Skip = $"No real window here: {reason}.";
+        }
+    }
+}
+
 /// <summary>A test that needs a real display and sound server; skipped, with the reason, only outside CI where none can be had.</summary>
 public sealed class RealAudioFactAttribute : FactAttribute
 {

@@ -27,18 +27,18 @@ public static class Effects
             return f;
         }
 
-        // correct: a rising C major arpeggio of plucked bell tones, with a glockenspiel shimmer an octave up
+        // correct: a quick rising sparkle of three plucked bells, pitched above the voice and kept there by a
+        // steep high-pass, and short: the praise that starts with it must stay clear to a child (and to a
+        // speech recogniser, see tools/PraiseCheck)
         var parts = new List<string>();
-        var arpeggio = new[] { ("C6", 0.0), ("E6", 0.085), ("G6", 0.17), ("C7", 0.255) };
+        var arpeggio = new[] { ("C7", 0.0), ("E7", 0.05), ("G7", 0.10) };
         for (var i = 0; i < arpeggio.Length; i++)
         {
             var (note, at) = arpeggio[i];
-            var len = i == arpeggio.Length - 1 ? 0.74 : 0.55;
-            parts.Add(Tone($"c{i}", "pluck", note, len, at, 0.7));
-            parts.Add(Tone($"c{i}s", "sine", $"{note}+12", len * 0.8, at, 0.25, 0.006));
+            parts.Add(Tone($"c{i}", "pluck", note, 0.25, at, 0.7));
         }
-        Shell.Sox(["-m", .. parts, "-b", "16", W("correct-mix"), "lowpass", "7000", "highpass", "250", "pad", "0", "0.3",
-            "reverb", "30", "50", "70", "remix", "-", "trim", "0", "1.0", "fade", "h", "0", "1.0", "0.25", "norm", "-3"]);
+        Shell.Sox(["-m", .. parts, "-b", "16", W("correct-mix"), "highpass", "3200", "highpass", "3200", "pad", "0", "0.12",
+            "reverb", "20", "50", "50", "remix", "-", "trim", "0", "0.47", "fade", "h", "0", "0.47", "0.12", "norm", "-3"]);
         Finish(W("correct-mix"), Out("correct"), -19);
 
         // mini-wrong: a soft, rounded "uh-oh" falling a minor third, like a hum on a soft mallet

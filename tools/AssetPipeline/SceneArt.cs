@@ -12,6 +12,7 @@ public static partial class Pictures
         string Tile(string colour, string content) => Doc(220, 220, $"""
             <defs>{Gradient("tg", Tint(colour, 0.45), Tint(colour, 0.05))}{ShadowFilter("ts", 4, 6, 0.28)}</defs>
             <rect x="14" y="10" width="192" height="192" rx="44" fill="url(#tg)" stroke="#ffffff" stroke-width="10" filter="url(#ts)"/>
+            <rect x="7" y="3" width="206" height="206" rx="51" fill="none" stroke="{Tint(colour, -0.6)}" stroke-width="4"/>
             <ellipse cx="110" cy="40" rx="70" ry="16" fill="#ffffff" opacity="0.25"/>
             {content}
             """);

@@ -18,6 +18,10 @@ public static partial class Pictures
         return d.Append('Z').ToString();
     }
 
+    // A dark rim outside a tile's white border: the tile's edge must stand out from a cream board
+    // or a pale sky, not only its colour.
+    const string Rim = "#9a7440";
+
     static IEnumerable<Action> Ui(Svg svg)
     {
         var shadow = ShadowFilter("sh", 3, 4, 0.22);
@@ -38,6 +42,7 @@ public static partial class Pictures
             <defs>{Gradient("sl", "#fffdf8", "#fff1d6")}</defs>
             <rect x="14" y="12" width="132" height="132" rx="32" fill="url(#sl)" stroke="#ffffff" stroke-width="10" filter="url(#sh)"/>
             <rect x="14" y="12" width="132" height="132" rx="32" fill="none" stroke="#f0d9a8" stroke-width="4"/>
+            <rect x="7" y="5" width="146" height="146" rx="39" fill="none" stroke="{Rim}" stroke-width="4"/>
             """), 160, 160);
 
         string Sign(string colour, string bars) => Doc(96, 96, $"""
@@ -53,13 +58,13 @@ public static partial class Pictures
         yield return () => svg.Render("ui/star-filled", Doc(128, 128, $"""
             <defs>{Gradient("st", "#fff27a", "#ffb300")}{ShadowFilter("ss", 3, 4, 0.3)}</defs>
             <g filter="url(#ss)"><path d="{star}" fill="url(#st)" stroke="#ffffff" stroke-width="14" stroke-linejoin="round" paint-order="stroke"/></g>
-            <path d="{star}" fill="none" stroke="#f29900" stroke-width="3" stroke-linejoin="round"/>
+            <path d="{star}" fill="none" stroke="#8a5200" stroke-width="5" stroke-linejoin="round"/>
             <ellipse cx="50" cy="50" rx="13" ry="7" fill="#ffffff" opacity="0.55" transform="rotate(-30 50 50)"/>
             """), 128, 128);
         yield return () => svg.Render("ui/star-empty", Doc(128, 128, $"""
             <defs>{ShadowFilter("ss", 3, 4, 0.18)}</defs>
             <g filter="url(#ss)"><path d="{star}" fill="#ece6f5" stroke="#ffffff" stroke-width="14" stroke-linejoin="round" paint-order="stroke"/></g>
-            <path d="{star}" fill="none" stroke="#c9bfdc" stroke-width="4" stroke-linejoin="round"/>
+            <path d="{star}" fill="none" stroke="#5e4d86" stroke-width="5" stroke-linejoin="round"/>
             """), 128, 128);
 
         yield return () => svg.Render("ui/board", Doc(960, 560, $"""
@@ -72,6 +77,7 @@ public static partial class Pictures
             <defs>{ShadowFilter("bs", 4, 4, 0.16)}</defs>
             <rect x="10" y="8" width="640" height="76" rx="38" fill="#fffdf4" fill-opacity="0.92" stroke="#ffffff" stroke-width="8" filter="url(#bs)"/>
             <rect x="20" y="17" width="620" height="58" rx="29" fill="none" stroke="#f3dfb4" stroke-width="3"/>
+            <rect x="4.5" y="2.5" width="651" height="87" rx="43.5" fill="none" stroke="#6b4fa0" stroke-width="3"/>
             """), 660, 96);
         yield return () => svg.Render("ui/panel", Doc(760, 560, $"""
             <defs>{ShadowFilter("bs", 8, 8, 0.2)}{Gradient("pn", "#f4fbff", "#e6f3ff")}</defs>
@@ -81,7 +87,7 @@ public static partial class Pictures
         yield return () => svg.Render("ui/key", Doc(120, 120, $"""
             <defs>{Gradient("ky", "#ffffff", "#e3efff")}{ShadowFilter("ks", 2, 5, 0.25, "#2a5ea8")}</defs>
             <rect x="10" y="8" width="100" height="100" rx="28" fill="url(#ky)" stroke="#ffffff" stroke-width="6" filter="url(#ks)"/>
-            <rect x="10" y="8" width="100" height="100" rx="28" fill="none" stroke="#a9cbf5" stroke-width="3"/>
+            <rect x="10" y="8" width="100" height="100" rx="28" fill="none" stroke="#4f7fc0" stroke-width="4"/>
             <rect x="24" y="16" width="72" height="22" rx="11" fill="#ffffff" opacity="0.8"/>
             """), 120, 120);
 
@@ -145,6 +151,7 @@ public static partial class Pictures
         return Doc(160, 160, $"""
             <defs>{Gradient("bg", Tint(colour, 0.35), colour)}{ShadowFilter("bs", 3.5, 5, 0.3)}{ShadowFilter("gs", 1.5, 2.5, 0.35, dark)}</defs>
             <circle cx="80" cy="77" r="66" fill="url(#bg)" stroke="#ffffff" stroke-width="10" filter="url(#bs)"/>
+            <circle cx="80" cy="77" r="73" fill="none" stroke="{Tint(colour, -0.55)}" stroke-width="4"/>
             <circle cx="80" cy="77" r="58" fill="none" stroke="{dark}" stroke-opacity="0.25" stroke-width="3"/>
             <ellipse cx="80" cy="42" rx="40" ry="17" fill="#ffffff" opacity="0.3"/>
             <g filter="url(#gs)">{glyph.Replace("{DARK}", dark, StringComparison.Ordinal)}</g>

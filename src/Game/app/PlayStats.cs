@@ -1,4 +1,3 @@
-using Game.Questions;
 using Platform;
 using Platform.Messaging;
 

@@ -6,9 +6,18 @@ using Platform.Messaging;
 
 namespace Game.Audio;
 
-/// <summary>Speaks a random word of praise or encouragement after each answer, silencing the question.</summary>
-public sealed class SoundEffectsAudio : Component
+/// <summary>
+/// Speaks a random word of praise or encouragement after each answer, silencing the question. The
+/// effect sound starts in the same frame; while the comment lasts it is ducked under the voice, so
+/// a child hears the words and not only the chime.
+/// </summary>
+public sealed class SoundEffectsAudio : Component, IUpdatable
 {
+    /// <summary>The effect channel's share of its volume while a comment is spoken.</summary>
+    public const float EffectsUnderComment = 0.15f;
+
+    private float? _effectsVolume;
+
     public const string PositivePrefix = "audio/positive/positive-";
     public const string NegativePrefix = "audio/negative/negative-";
 
@@ -41,17 +50,43 @@ public sealed class SoundEffectsAudio : Component
         Bus.unsubscribe(GameMessages.WrongAnswer, OnWrongAnswer);
     }
 
-    private void Comment(string prefix, int count, Action<AudioClip?> keep)
+    /// <summary>Says one comment clip at once, as an answer does; the praise check plays each clip through it.</summary>
+    public AudioClip? Say(string path)
     {
         QuestionAnswerAudio.stopQuestions();
         commentsAudio?.GetComponent<AudioSource>()?.Stop();
-        var n = World.Random.Range(1, count + 1);
-        var clip = World.Resources.Clip(prefix + n);
-        keep(clip);
+        var clip = World.Resources.Clip(path);
         if (audioPlayer is not null)
         {
             audioPlayer.Clip = clip;
             audioPlayer.Play();
         }
+
+        if (clip is not null && AudioFx.audioFx is { } effects)
+        {
+            _effectsVolume ??= effects.Volume;
+            effects.Volume = _effectsVolume.Value * EffectsUnderComment;
+        }
+
+        return clip;
+    }
+
+    public void Update(float deltaTime)
+    {
+        if (_effectsVolume is { } volume && audioPlayer is not { IsPlaying: true })
+        {
+            if (AudioFx.audioFx is { } effects)
+            {
+                effects.Volume = volume;
+            }
+
+            _effectsVolume = null;
+        }
+    }
+
+    private void Comment(string prefix, int count, Action<AudioClip?> keep)
+    {
+        var n = World.Random.Range(1, count + 1);
+        keep(Say(prefix + n));
     }
 }

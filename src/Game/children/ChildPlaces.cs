@@ -123,19 +123,7 @@ public sealed class ChildPlaces : Component
         }
     }
 
-    protected override void OnAdded()
-    {
-        foreach (var root in World.Roots)
-        {
-            if (root != Owner && root.Name == ObjectName && !root.IsDestroyed && World.IsSurvivor(root))
-            {
-                World.Destroy(Owner);
-                return;
-            }
-        }
-
-        World.DontDestroyOnLoad(Owner);
-    }
+    protected override void OnAdded() => OnePerWorld.Claim(this);
 
     private static string? RangeKey(ChildPlace child, QuestionKind kind) =>
         RangedKinds.Contains(kind) ? $"{child.Number}.{kind.Name}" : null;

@@ -48,6 +48,7 @@ public sealed class GardenBed(IReadOnlyDictionary<Flower, Picture?> pictures) : 
         var origin = Owner.Position;
         var stretch = Owner.WorldScale;
         var scale = MathF.Min(stretch.X, stretch.Y);
+        var middle = Layout.Px((GardenLayout.Left + GardenLayout.Right) / 2f, (GardenLayout.Back + GardenLayout.Front) / 2f);
         for (var i = 0; i < _shown.Length; i++)
         {
             if (!pictures.TryGetValue(_shown[i], out var picture) || picture is null)
@@ -60,8 +61,9 @@ public sealed class GardenBed(IReadOnlyDictionary<Flower, Picture?> pictures) : 
             var size = new Vector2(height * picture.Width / picture.Height, height);
 
             // The picture's stem ends at its bottom edge: stand it on the spot, leaning about its foot.
-            var at = Layout.Px(spot.X, spot.Y);
-            var foot = new Vector2(origin.X + (at.X * stretch.X), origin.Y + (at.Y * stretch.Y));
+            // The bed keeps its shape on wide screens: only its middle moves with the stretch.
+            var at = Layout.Px(spot.X, spot.Y) - middle;
+            var foot = new Vector2(origin.X + (middle.X * stretch.X) + (at.X * scale), origin.Y + (middle.Y * stretch.Y) + (at.Y * scale));
             var (sin, cos) = MathF.SinCos(spot.Tilt * (MathF.PI / 180f));
             var up = new Vector2(-sin, cos) * (height / 2f);
             context.AddSprite(Owner, picture, foot + up, size, spot.Tilt, Color.White, SpriteMode.Normal, SortingOrder, 0f);

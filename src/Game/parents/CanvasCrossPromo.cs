@@ -377,7 +377,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         var fileName = AppID + "_" + name + "_v" + jsonVersion + ".png";
         if (!FileNames.IsSafe(fileName) || World.Data.FileFor(fileName) is not { } path)
         {
-            Log.Warning($"Slot {numUI} of the catalogue would be cached as {LogText.Quote(fileName, 80)}, which is not a safe file name; it stays empty.");
+            ReportPicture("unsafe name", $"Slot {numUI} of the catalogue would be cached as {LogText.Quote(fileName, 80)}, which is not a safe file name; it stays empty (and so does any other slot with such a name).");
             yield break;
         }
 

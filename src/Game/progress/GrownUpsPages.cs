@@ -66,12 +66,14 @@ public sealed class GrownUpsPages : Component
         _shown = _places?.Current;
         _afreshAsked = 0;
         progressPage.SetActive(true);
+        HearEscape();
         ShowProgress();
     }
 
     public void OpenSound()
     {
         soundPage.SetActive(true);
+        HearEscape();
         ShowSound();
     }
 
@@ -81,6 +83,7 @@ public sealed class GrownUpsPages : Component
         var was = IsProgressOpen || IsSoundOpen;
         progressPage.SetActive(false);
         soundPage.SetActive(false);
+        KeyboardShortcuts.Of(World)?.RemoveEscapeHandler(Close);
         return was;
     }
 
@@ -183,7 +186,21 @@ public sealed class GrownUpsPages : Component
 
     protected override void OnEnable() => Bus.subscribe(GameMessages.ParentGateReturn, OnParentGateReturn);
 
-    protected override void OnDisable() => Bus.unsubscribe(GameMessages.ParentGateReturn, OnParentGateReturn);
+    protected override void OnDisable()
+    {
+        Bus.unsubscribe(GameMessages.ParentGateReturn, OnParentGateReturn);
+        KeyboardShortcuts.Of(World)?.RemoveEscapeHandler(Close);
+    }
+
+    // Heard from the moment a page opens, so Escape closes it before the settings page under it.
+    private void HearEscape()
+    {
+        if (KeyboardShortcuts.Of(World) is { } shortcuts)
+        {
+            shortcuts.RemoveEscapeHandler(Close);
+            shortcuts.AddEscapeHandler(Close);
+        }
+    }
 
     private void OnParentGateReturn(BusMessage message)
     {

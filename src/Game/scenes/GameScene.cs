@@ -30,6 +30,7 @@ public static class GameScene
     public const string BannerName = "InstructionBanner";
     public const string SpeakerName = "SpeakerButton";
     public const string HintName = "HandHint";
+    public const string KeysName = "QuestionKeys";
 
     private static readonly Color InstructionColor = new(84, 52, 140);
 
@@ -99,6 +100,7 @@ public static class GameScene
                 new GameObject(ObjectNames.SoundEffectsAudio) { Components = [new AudioSource { Channel = SoundChannels.Voice }, new SoundEffectsAudio()] },
                 new GameObject("QuestionReplay") { Components = [replay] },
                 new GameObject(HintName) { Components = [new DragHint { hand = assets.Picture("pictures/ui/hand") }] },
+                new GameObject(KeysName) { Components = [new QuestionKeys()] },
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/game"),
                 [
                     board,
@@ -246,11 +248,11 @@ public static class GameScene
 
     private static GameObject SizesBoard(GameAssets assets, TextView instruction, out Sizes sizes)
     {
-        var first = new GameObject("FirstPicture", Layout.Px(322, 440))
+        var first = new GameObject("FirstPicture", Layout.Px(380, 400))
         {
             Components = [new SpriteView(null, Layout.Size(300)) { SortingOrder = Layers.Pieces }, new ButtonView()],
         };
-        var second = new GameObject("SecondPicture", Layout.Px(702, 440))
+        var second = new GameObject("SecondPicture", Layout.Px(730, 400))
         {
             Components = [new SpriteView(null, Layout.Size(300)) { SortingOrder = Layers.Pieces }, new ButtonView()],
         };
@@ -297,6 +299,7 @@ public static class GameScene
         components.Add(new SpriteView(null, Layout.Size(size)) { SortingOrder = Layers.Pieces + 2 });
         components.Add(new TouchArea(Layout.Size(size)));
         components.Add(drag);
+        components.Add(new PieceKey());
         return new GameObject(name, at) { Components = components };
     }
 

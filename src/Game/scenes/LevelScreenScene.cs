@@ -24,6 +24,9 @@ public static class LevelScreenScene
 
     public const string LastLevelMarkName = "LastLevelMark";
 
+    // Tiles stand 215 apart: at this side a small finger's 24 px stays between neighbours.
+    private const float TileSide = 190f;
+
     public static string ButtonName(int level) => $"Level{level}Button";
 
     public static SceneDefinition Build(GameAssets assets)
@@ -37,14 +40,14 @@ public static class LevelScreenScene
                 camera,
                 SceneFrame.Root(camera, assets.Picture("pictures/backgrounds/levels"),
                 [
-                    Make.Label("Heading", assets.TitleFont, "Let's play!", Layout.Px(512, 88), Layout.Size(560, 90), 72, new Color(255, 255, 255), Layers.Interface)
-                        .With<TextView>(t => t.Shadow = new Color(90, 60, 140, 160)),
+                    Make.Label("Heading", assets.TitleFont, "Let's play!", Layout.Px(512, 88), Layout.Size(560, 90), 72, new Color(84, 52, 140), Layers.Interface)
+                        .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210)),
                     SceneFrame.HomeButton(assets, 72, 72),
                     new GameObject(LastLevelMarkName)
                     {
                         Components =
                         [
-                            new ShapeView { Size = Layout.Size(224, 224), CornerRadius = 0.42f, Color = new Color(255, 255, 255, 150), SortingOrder = Layers.Interface - 1 },
+                            new ShapeView { Size = Layout.Size(TileSide + 28, TileSide + 28), CornerRadius = 0.42f, Color = new Color(255, 255, 255, 150), SortingOrder = Layers.Interface - 1 },
                             new LastLevelMark(),
                         ],
                     },
@@ -64,7 +67,7 @@ public static class LevelScreenScene
             Components = [new KeepShape()],
             Children =
             [
-                Make.Button(ButtonName(level), assets.Picture(picture), Vector3.Zero, Layout.Size(196), () => progress.selectGame(level), Layers.Interface, progress),
+                Make.Button(ButtonName(level), assets.Picture(picture), Vector3.Zero, Layout.Size(TileSide), () => progress.selectGame(level), Layers.Interface, progress),
                 Make.Label($"Level{level}Caption", assets.ButtonFont, caption, Layout.Offset(0, 118), Layout.Size(200, 40), 30, new Color(80, 50, 120), Layers.Interface)
                     .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210)),
             ],

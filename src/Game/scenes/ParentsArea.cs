@@ -41,22 +41,22 @@ public static class ParentsArea
     /// <summary>The outbound buttons of the settings page: name passed to the panel, label, colour, place.</summary>
     public static readonly IReadOnlyList<(string Name, string Label, Color Color, float X, float Y)> SettingsLinks =
     [
-        ("moreApps", "Our website", new Color(38, 166, 154), 555, 215),
+        ("moreApps", "Our website", new Color(0, 121, 107), 555, 215),
         ("privacy", "Privacy policy", new Color(66, 133, 244), 815, 215),
-        ("contactus", "Write to us", new Color(255, 140, 0), 555, 335),
+        ("contactus", "Write to us", new Color(196, 90, 0), 555, 335),
         ("likeus", "Follow us", new Color(236, 64, 122), 815, 335),
-        ("moregames", "Our apps in the store", new Color(67, 160, 71), 555, 455),
+        ("moregames", "Our apps in the store", new Color(46, 125, 50), 555, 455),
         ("rateme", "This app in the store", new Color(126, 87, 194), 815, 455),
     ];
 
     /// <summary>The drop-down menu's link buttons: name passed to the menu, label, colour.</summary>
     public static readonly IReadOnlyList<(string Name, string Label, Color Color)> DropDownLinks =
     [
-        ("link", "Website", new Color(38, 166, 154)),
+        ("link", "Website", new Color(0, 121, 107)),
         ("privacy", "Privacy", new Color(66, 133, 244)),
-        ("contactus", "Write to us", new Color(255, 140, 0)),
+        ("contactus", "Write to us", new Color(196, 90, 0)),
         ("likeus", "Follow us", new Color(236, 64, 122)),
-        ("moregames", "Our apps", new Color(67, 160, 71)),
+        ("moregames", "Our apps", new Color(46, 125, 50)),
     ];
 
     public static string SettingsButtonName(string btnName) => $"Settings_{btnName}";
@@ -97,10 +97,8 @@ public static class ParentsArea
         Components = [new SpriteView(assets.Picture("pictures/buttons/parents"), Layout.Size(120)) { SortingOrder = Layers.Interface }, new HoldButton(open)],
         Children =
         [
-            // On a soft dark band: the sky behind it may hold a white cloud on some screen shapes.
-            Make.Shape("ParentsHintBand", Layout.Offset(0, 80), Layout.Size(200, 38), new Color(60, 30, 90, 150), 0.19f, Layers.Interface - 1),
-            Make.Label("ParentsHint", assets.ButtonFont, "Hold for parents", Layout.Offset(0, 80), Layout.Size(190, 34), 24, Color.White, Layers.Interface)
-                .With<TextView>(t => t.Shadow = new Color(60, 30, 90, 170)),
+            Make.Label("ParentsHint", assets.ButtonFont, "Hold for parents", Layout.Offset(0, 80), Layout.Size(190, 34), 24, new Color(60, 30, 90), Layers.Interface)
+                .With<TextView>(t => t.Shadow = new Color(255, 255, 255, 210)),
         ],
     };
 }

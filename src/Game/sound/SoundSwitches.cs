@@ -1,5 +1,6 @@
 using Game.App;
 using Game.Audio;
+using Game.Children;
 using Platform;
 using Platform.Audio;
 
@@ -73,17 +74,10 @@ public sealed class SoundSwitches : Component
 
     protected override void OnAdded()
     {
-        foreach (var root in World.Roots)
+        if (OnePerWorld.Claim(this))
         {
-            if (root != Owner && root.Name == ObjectName && !root.IsDestroyed && World.IsSurvivor(root))
-            {
-                World.Destroy(Owner);
-                return;
-            }
+            Apply();
         }
-
-        World.DontDestroyOnLoad(Owner);
-        Apply();
     }
 
     private void SwitchMusic(bool on)

@@ -33,22 +33,15 @@ public sealed class InputSystem
     /// <summary>Raised for every key pressed, after text fields and buttons had their turn.</summary>
     public event Action<Key>? KeyPressed;
 
-    public Vector2 PointerPosition => _lastPosition;
-
     public bool IsPointerDown => _wasDown;
 
     /// <summary>The frame of the last press anywhere, on an object or not: how the game knows it was touched.</summary>
     public long LastPressFrame { get; private set; } = -1;
 
-    /// <summary>The object holding the current touch, if any.</summary>
-    public GameObject? TouchedObject => _capturedObject;
-
     /// <summary>What the pointer rests on when nothing is pressed, for hover looks and the cursor.</summary>
     public IHoverable? Hovered { get; private set; }
 
     public IReadOnlyList<Key> KeysThisFrame => _keysThisFrame;
-
-    public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
 
     /// <summary>
     /// Queues pointer samples for the next frame, in place of the device's: how the autoplayer and

@@ -46,6 +46,9 @@ public sealed class KeyboardFocus
         }
     }
 
+    /// <summary>Moves the focus to a button, as Tab would; a game uses it for its own keys (the arrows).</summary>
+    public void FocusButton(IFocusable? button) => SetButton(button);
+
     /// <summary>The buttons a person can reach from the keyboard now, in the order Tab visits them.</summary>
     public IReadOnlyList<IFocusable> Reachable()
     {

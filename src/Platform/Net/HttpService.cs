@@ -30,6 +30,9 @@ public enum HttpFailure
     Status,
     Redirect,
     TooBig,
+
+    /// <summary>Sent compressed although asked not to be: refused unread, it could unpack to anything.</summary>
+    Packed,
     TimedOut,
     Network,
     Budget,
@@ -91,6 +94,8 @@ public sealed class HttpRequest : IWaitCondition
 /// </summary>
 public sealed class HttpService : IDisposable
 {
+    private const int PieceSize = 64 * 1024;
+
     private readonly HttpOptions _options;
     private readonly ConcurrentQueue<(HttpRequest Request, HttpRequest.Result Result)> _completed = new();
     private readonly Lazy<HttpClient> _client;
@@ -203,7 +208,7 @@ public sealed class HttpService : IDisposable
             var status = (int)answer.StatusCode;
             if (answer.Content.Headers.ContentEncoding.Any(e => !e.Equals("identity", StringComparison.OrdinalIgnoreCase)))
             {
-                return HttpRequest.Result.Failed(HttpFailure.TooBig, $"the server sent it packed ({string.Join(", ", answer.Content.Headers.ContentEncoding)}) although asked not to", 0f, status);
+                return HttpRequest.Result.Failed(HttpFailure.Packed, $"the server sent it packed ({string.Join(", ", answer.Content.Headers.ContentEncoding)}) although asked not to", 0f, status);
             }
 
             expected = answer.Content.Headers.ContentLength;
@@ -213,19 +218,23 @@ public sealed class HttpService : IDisposable
             }
 
             await using var stream = await answer.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            using var body = new MemoryStream();
-            var buffer = new byte[16 * 1024];
+
+            // Pieces, joined once at the end: a growing buffer would hold up to three times the body.
+            var pieces = new List<byte[]>();
+            var piece = new byte[(int)Math.Min(PieceSize, (expected ?? PieceSize) + 1)];
+            var used = 0;
             while (true)
             {
                 // Never more than one byte past the limit: enough to know the body is too big.
-                var room = (int)Math.Min(buffer.Length, maxBytes - received + 1);
-                var read = await stream.ReadAsync(buffer.AsMemory(0, room), timeout.Token).ConfigureAwait(false);
+                var room = (int)Math.Min(piece.Length - used, maxBytes - received + 1);
+                var read = await stream.ReadAsync(piece.AsMemory(used, room), timeout.Token).ConfigureAwait(false);
                 if (read == 0)
                 {
                     break;
                 }
 
                 received += read;
+                used += read;
                 if (Interlocked.Add(ref _downloaded, read) > _options.RunBudgetBytes)
                 {
                     return HttpRequest.Result.Failed(HttpFailure.Budget, $"this run's downloads reached their limit of {_options.RunBudgetBytes / (1024 * 1024)} MiB", Share(received, expected), status);
@@ -236,10 +245,23 @@ public sealed class HttpService : IDisposable
                     return HttpRequest.Result.Failed(HttpFailure.TooBig, $"too big (over {maxBytes} bytes)", Share(received, expected), status);
                 }
 
-                body.Write(buffer, 0, read);
+                if (used == piece.Length)
+                {
+                    pieces.Add(piece);
+                    piece = new byte[PieceSize];
+                    used = 0;
+                }
             }
 
-            var bytes = body.ToArray();
+            var bytes = new byte[received];
+            var at = 0;
+            foreach (var full in pieces)
+            {
+                full.CopyTo(bytes, at);
+                at += full.Length;
+            }
+
+            piece.AsSpan(0, used).CopyTo(bytes.AsSpan(at));
             if (!answer.IsSuccessStatusCode)
             {
                 return new HttpRequest.Result(bytes, $"{status} {answer.ReasonPhrase}", HttpFailure.Status, 1f, status);

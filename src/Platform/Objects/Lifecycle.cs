@@ -6,8 +6,8 @@ internal sealed class Lifecycle(World world)
     private readonly List<Component> _updatables = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<GameObject> _destroyQueue = [];
-    private Component[] _updateBuffer = new Component[64];
-    private Component[] _startBuffer = new Component[64];
+    private readonly Snapshot<Component> _updating = new(64);
+    private readonly Snapshot<Component> _starting = new(64);
 
     /// <summary>Brings a detached tree into the world; its active objects come alive at once.</summary>
     public void Attach(GameObject obj)
@@ -97,18 +97,11 @@ internal sealed class Lifecycle(World world)
     {
         while (_startQueue.Count > 0)
         {
-            var count = _startQueue.Count;
-            if (_startBuffer.Length < count)
-            {
-                _startBuffer = new Component[count * 2];
-            }
-
-            _startQueue.CopyTo(_startBuffer);
+            _starting.Copy(_startQueue);
             _startQueue.Clear();
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < _starting.Count; i++)
             {
-                var component = _startBuffer[i];
-                _startBuffer[i] = null!;
+                var component = _starting.Take(i);
                 component.StartQueued = false;
                 if (component.IsEnabledByLifecycle && !component.IsStarted)
                 {
@@ -121,17 +114,10 @@ internal sealed class Lifecycle(World world)
 
     public void RunUpdates(float deltaTime)
     {
-        var count = _updatables.Count;
-        if (_updateBuffer.Length < count)
+        _updating.Copy(_updatables);
+        for (var i = 0; i < _updating.Count; i++)
         {
-            _updateBuffer = new Component[count * 2];
-        }
-
-        _updatables.CopyTo(_updateBuffer);
-        for (var i = 0; i < count; i++)
-        {
-            var component = _updateBuffer[i];
-            _updateBuffer[i] = null!;
+            var component = _updating.Take(i);
             if (!component.IsEnabledByLifecycle || !component.IsStarted)
             {
                 continue;

@@ -24,69 +24,15 @@ public sealed class DrawContext
 
     public Vector2 ToScreen(Vector2 world) => View.WorldToScreen(world);
 
-    public void AddSprite(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float rotationDegrees, Color tint, SpriteMode mode, int layer, float depth)
-    {
-        var center = View.WorldToScreen(worldCenter);
-        _list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Picture = picture,
-            X = center.X,
-            Y = center.Y,
-            Width = worldSize.X * View.PixelsPerUnit,
-            Height = worldSize.Y * View.PixelsPerUnit,
-            Rotation = -rotationDegrees,
-            Tint = tint,
-            Mode = mode,
-            Owner = owner,
-            Layer = layer,
-            Depth = depth,
-            Sequence = Sequence++,
-        });
-    }
+    public void AddSprite(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float rotationDegrees, Color tint, SpriteMode mode, int layer, float depth) =>
+        _list.Add(InWorld(DrawKind.Sprite, owner, worldCenter, worldSize, tint, layer, depth) with { Picture = picture, Rotation = -rotationDegrees, Mode = mode });
 
     /// <summary>Draws part of a picture (u and v from 0 to 1) into an unrotated world rectangle.</summary>
-    public void AddSpritePart(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float u0, float v0, float u1, float v1, Color tint, int layer, float depth)
-    {
-        var center = View.WorldToScreen(worldCenter);
-        _list.Add(new DrawCommand
-        {
-            Kind = DrawKind.Sprite,
-            Picture = picture,
-            X = center.X,
-            Y = center.Y,
-            Width = worldSize.X * View.PixelsPerUnit,
-            Height = worldSize.Y * View.PixelsPerUnit,
-            Tint = tint,
-            Owner = owner,
-            Layer = layer,
-            Depth = depth,
-            Sequence = Sequence++,
-            U0 = u0,
-            V0 = v0,
-            U1 = u1,
-            V1 = v1,
-        });
-    }
+    public void AddSpritePart(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float u0, float v0, float u1, float v1, Color tint, int layer, float depth) =>
+        _list.Add(InWorld(DrawKind.Sprite, owner, worldCenter, worldSize, tint, layer, depth) with { Picture = picture, U0 = u0, V0 = v0, U1 = u1, V1 = v1 });
 
-    public void AddShape(GameObject owner, DrawKind kind, Vector2 worldCenter, Vector2 worldSize, float cornerRadiusWorld, Color color, int layer, float depth)
-    {
-        var center = View.WorldToScreen(worldCenter);
-        _list.Add(new DrawCommand
-        {
-            Kind = kind,
-            X = center.X,
-            Y = center.Y,
-            Width = worldSize.X * View.PixelsPerUnit,
-            Height = worldSize.Y * View.PixelsPerUnit,
-            Size = cornerRadiusWorld * View.PixelsPerUnit,
-            Tint = color,
-            Owner = owner,
-            Layer = layer,
-            Depth = depth,
-            Sequence = Sequence++,
-        });
-    }
+    public void AddShape(GameObject owner, DrawKind kind, Vector2 worldCenter, Vector2 worldSize, float cornerRadiusWorld, Color color, int layer, float depth) =>
+        _list.Add(InWorld(kind, owner, worldCenter, worldSize, color, layer, depth) with { Size = cornerRadiusWorld * View.PixelsPerUnit });
 
     /// <summary>
     /// Adds one line of text; x and y are the screen position of the line's top-left corner, and
@@ -128,5 +74,24 @@ public sealed class DrawContext
             Depth = depth,
             Sequence = Sequence++,
         });
+    }
+
+    /// <summary>What every item placed by a world rectangle shares; each kind adds its own fields.</summary>
+    private DrawCommand InWorld(DrawKind kind, GameObject owner, Vector2 worldCenter, Vector2 worldSize, Color tint, int layer, float depth)
+    {
+        var center = View.WorldToScreen(worldCenter);
+        return new DrawCommand
+        {
+            Kind = kind,
+            X = center.X,
+            Y = center.Y,
+            Width = worldSize.X * View.PixelsPerUnit,
+            Height = worldSize.Y * View.PixelsPerUnit,
+            Tint = tint,
+            Owner = owner,
+            Layer = layer,
+            Depth = depth,
+            Sequence = Sequence++,
+        };
     }
 }

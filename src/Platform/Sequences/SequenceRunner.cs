@@ -8,7 +8,7 @@ public sealed class SequenceRunner
 
     private readonly World _world;
     private readonly List<Sequence> _running = [];
-    private Sequence[] _buffer = new Sequence[32];
+    private readonly Snapshot<Sequence> _snapshot = new(32);
 
     internal SequenceRunner(World world)
     {
@@ -52,17 +52,10 @@ public sealed class SequenceRunner
 
     internal void Step(float deltaTime)
     {
-        var count = _running.Count;
-        if (_buffer.Length < count)
+        _snapshot.Copy(_running);
+        for (var i = 0; i < _snapshot.Count; i++)
         {
-            _buffer = new Sequence[count * 2];
-        }
-
-        _running.CopyTo(_buffer);
-        for (var i = 0; i < count; i++)
-        {
-            var sequence = _buffer[i];
-            _buffer[i] = null!;
+            var sequence = _snapshot.Take(i);
             if (!sequence.IsRunning || sequence.StartFrame == _world.FrameCount)
             {
                 continue;

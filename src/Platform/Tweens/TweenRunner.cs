@@ -5,7 +5,7 @@ public sealed class TweenRunner
 {
     private readonly World _world;
     private readonly List<Tween> _running = [];
-    private Tween[] _buffer = new Tween[32];
+    private readonly Snapshot<Tween> _snapshot = new(32);
 
     internal TweenRunner(World world)
     {
@@ -64,17 +64,10 @@ public sealed class TweenRunner
 
     internal void Step(float deltaTime)
     {
-        var count = _running.Count;
-        if (_buffer.Length < count)
+        _snapshot.Copy(_running);
+        for (var i = 0; i < _snapshot.Count; i++)
         {
-            _buffer = new Tween[count * 2];
-        }
-
-        _running.CopyTo(_buffer);
-        for (var i = 0; i < count; i++)
-        {
-            var tween = _buffer[i];
-            _buffer[i] = null!;
+            var tween = _snapshot.Take(i);
             if (tween.IsRunning && tween.CreatedFrame != _world.FrameCount)
             {
                 try

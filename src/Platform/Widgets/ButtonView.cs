@@ -23,7 +23,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
     private const float RingOuterWidth = 0.05f;
 
     private List<Action> _handlers = [];
-    private Action[] _snapshot = new Action[4];
+    private Snapshot<Action> _snapshot = new(4);
     private bool _pressed;
     private bool _hovered;
     private bool _focused;
@@ -82,18 +82,10 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
             return;
         }
 
-        var count = _handlers.Count;
-        if (_snapshot.Length < count)
+        _snapshot.Copy(_handlers);
+        for (var i = 0; i < _snapshot.Count; i++)
         {
-            _snapshot = new Action[count * 2];
-        }
-
-        _handlers.CopyTo(_snapshot);
-        for (var i = 0; i < count; i++)
-        {
-            var handler = _snapshot[i];
-            _snapshot[i] = null!;
-            handler();
+            _snapshot.Take(i)();
         }
     }
 
@@ -147,25 +139,28 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
     /// The focus ring follows the button's own outline (its picture's shape, or the rounded box
     /// it falls back to), just under the button so the button itself looks as it always does.
     /// </summary>
-    private void DrawFocusRing(DrawContext context, SpriteView sprite, Vector2 center, Vector2 size, float rotation)
+    private void DrawFocusRing(DrawContext context, SpriteView sprite, Vector2 center, Vector2 size, float rotation) =>
+        DrawFocusRing(context, Owner, sprite.Picture, center, size, rotation, sprite.SortingOrder);
+
+    /// <summary>The buttons' focus ring around any shape that Tab can reach, so every focus looks the same.</summary>
+    public static void DrawFocusRing(DrawContext context, GameObject owner, Picture? picture, Vector2 center, Vector2 size, float rotation, int layer)
     {
-        var scale = MathF.Min(Owner.WorldScale.X, Owner.WorldScale.Y);
+        var scale = MathF.Min(owner.WorldScale.X, owner.WorldScale.Y);
         var inner = RingInnerWidth * scale;
         var outer = inner + (RingOuterWidth * scale);
-        var layer = sprite.SortingOrder;
-        var depth = Owner.Position.Z;
-        if (sprite.Picture is { } picture)
+        var depth = owner.Position.Z;
+        if (picture is not null)
         {
             var outerSize = size + new Vector2(2f * outer);
             var innerSize = size + new Vector2(2f * inner);
-            context.AddSprite(Owner, picture, center, outerSize, rotation, RingOuter, SpriteMode.Silhouette, layer, depth + 0.002f);
-            context.AddSprite(Owner, picture, center, innerSize, rotation, RingInner, SpriteMode.Silhouette, layer, depth + 0.001f);
+            context.AddSprite(owner, picture, center, outerSize, rotation, RingOuter, SpriteMode.Silhouette, layer, depth + 0.002f);
+            context.AddSprite(owner, picture, center, innerSize, rotation, RingInner, SpriteMode.Silhouette, layer, depth + 0.001f);
             return;
         }
 
         var corner = MathF.Min(size.X, size.Y) * 0.2f;
-        context.AddShape(Owner, DrawKind.RoundedRect, center, size + new Vector2(2f * outer), corner + outer, RingOuter, layer, depth + 0.002f);
-        context.AddShape(Owner, DrawKind.RoundedRect, center, size + new Vector2(2f * inner), corner + inner, RingInner, layer, depth + 0.001f);
+        context.AddShape(owner, DrawKind.RoundedRect, center, size + new Vector2(2f * outer), corner + outer, RingOuter, layer, depth + 0.002f);
+        context.AddShape(owner, DrawKind.RoundedRect, center, size + new Vector2(2f * inner), corner + inner, RingInner, layer, depth + 0.001f);
     }
 
     public void ShowHover(bool hovered)
@@ -180,7 +175,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
     protected override void OnCopied()
     {
         _handlers = [.. _handlers];
-        _snapshot = new Action[4];
+        _snapshot = new(4);
     }
 
     protected internal override void OnDisable()

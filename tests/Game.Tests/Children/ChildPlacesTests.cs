@@ -2,6 +2,7 @@ using Game.App;
 using Game.Children;
 using Game.Garden;
 using Game.Parents;
+using Game.Scenes;
 using Game.Tests.Support;
 using Platform.Headless;
 
@@ -74,6 +75,29 @@ public sealed class ChildPlacesTests : IDisposable
         Assert.Equal(ChildPlaces.Places[3], ChildPlaces.Of(again.World)!.Current);
         Assert.Equal(6, MainAppManager.Instance!.levelNumber);
         Assert.Equal(ChildPlaces.Places[3].PlayerFile, KeySettings.Instance!.fileName);
+    }
+
+    [Fact]
+    public void Coming_back_to_the_main_menu_keeps_one_set_of_places_and_the_child_playing()
+    {
+        using var host = Menu();
+        var places = ChildPlaces.Of(host.World)!;
+        places.AddChild();
+        host.Tap(ChildrenScenery.AnimalName(ChildPlaces.Places[1]));
+
+        for (var visit = 0; visit < 2; visit++)
+        {
+            host.Tap(MainMenuScene.PlayButtonName);
+            host.Advance(2);
+            host.Tap(KeyboardShortcuts.HomeButtonName);
+            host.Advance(3);
+        }
+
+        Assert.Equal(SceneNames.MainMenu, host.SceneName);
+        Assert.Single(host.World.Roots, r => r.Name == ChildPlaces.ObjectName && !r.IsDestroyed);
+        Assert.Single(host.World.Roots, r => r.Name == Game.Sound.SoundSwitches.ObjectName && !r.IsDestroyed);
+        Assert.Same(places, ChildPlaces.Of(host.World));
+        Assert.Equal(ChildPlaces.Places[1], places.Current);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);

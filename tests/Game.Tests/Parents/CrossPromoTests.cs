@@ -169,7 +169,7 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal([Data], Directory.GetFileSystemEntries(_root));
         Assert.Empty(Directory.GetDirectories(Data));
         Assert.Equal(version == "1" ? 30 : 0, PngFiles().Count);
-        Assert.Contains(host.LogMessages, l => l.StartsWith("Slot 9 of the catalogue", StringComparison.Ordinal));
+        Assert.Single(host.LogMessages, l => l.Contains("of the catalogue would be cached as", StringComparison.Ordinal)); // one line however many slots
     }
 
     [Theory]

@@ -48,6 +48,13 @@ public sealed class ProgressPageTests : IDisposable
         Assert.Equal("Not played", host.TextOf(GrownUpsArea.KindCountName(QuestionKinds.Counting)));
         Assert.Equal(addition.Days, host.Get<ProgressChart>(GrownUpsArea.KindChartName(QuestionKinds.Addition)).Days);
         Assert.Empty(host.Links.Opened);
+
+        // Escape closes the page, then the settings page under it.
+        host.PressKey(Platform.Input.Key.Escape);
+        Assert.False(pages.IsProgressOpen);
+        Assert.True(host.IsDrawn(host.Find(GrownUpsArea.ProgressButtonName)));
+        host.PressKey(Platform.Input.Key.Escape);
+        Assert.False(host.IsDrawn(host.Find(GrownUpsArea.ProgressButtonName)));
     }
 
     [Fact]

@@ -15,8 +15,11 @@ public static class Landmarks
     /// <summary>The level screen: the lavender missing-number tile at the top right, and no play button.</summary>
     public static bool IsLevelScreen(WindowPicture p) => IsLavender(At(p, 830, 250)) && GreenShare(p, 512, 500, 70) < 0.2;
 
-    /// <summary>The game scene: the cream question board across the middle.</summary>
-    public static bool IsGameScene(WindowPicture p) => IsCream(At(p, 512, 412)) && IsCream(At(p, 300, 520));
+    /// <summary>The game scene: the cream question board across the middle, between the rows of tiles and left of them.</summary>
+    public static bool IsGameScene(WindowPicture p) => IsCream(At(p, 512, 412)) && IsCream(At(p, 120, 420));
+
+    /// <summary>The grown-ups' panel: its pale card over the page, seen in its top corner and on both sides of its title.</summary>
+    public static bool IsGrownUpsPanel(WindowPicture p) => IsPale(At(p, 120, 110)) && IsPale(At(p, 300, 130)) && IsPale(At(p, 720, 130));
 
     /// <summary>Where a point of the page lands in a window of this size.</summary>
     public static (int X, int Y) OnWindow(WindowPicture p, int x, int y) => ((int)(x * p.Width / 1024f), (int)(y * p.Height / 768f));
@@ -51,6 +54,8 @@ public static class Landmarks
     private static bool IsGreen((int R, int G, int B) c) => c.G > c.R + 50 && c.G > c.B + 30;
 
     private static bool IsLavender((int R, int G, int B) c) => c.B > c.G + 12 && c.R > c.G && c.B > 200;
+
+    private static bool IsPale((int R, int G, int B) c) => c.R > 220 && c.G > 225 && c.B > 225;
 
     private static bool IsCream((int R, int G, int B) c) => c.R > 230 && c.G > 230 && c.B > 215;
 }

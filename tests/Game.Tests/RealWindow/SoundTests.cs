@@ -7,14 +7,14 @@ namespace Game.Tests.RealWindow;
 [Collection(RealWindowCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     [RealAudioFact]
     public void Music_is_heard_at_the_main_menu()
     {
         RealDesktop.RequireDisplay();
         RealDesktop.RequireSound();
-        using var game = GameProcess.Start(_data);
+        using var game = GameProcess.Start(_data.Path);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         using var recorder = new SoundRecorder();
         recorder.WaitUntilRecording();
@@ -30,9 +30,8 @@ public sealed class SoundTests : IDisposable
     {
         RealDesktop.RequireDisplay();
         RealDesktop.RequireSound();
-        Directory.CreateDirectory(_data);
-        File.WriteAllText(Path.Combine(_data, "values.json"), $"{{ \"{PreferenceKeys.MusicCheck}\": 2 }}");
-        using var game = GameProcess.Start(_data);
+        File.WriteAllText(_data.File("values.json"), $"{{ \"{PreferenceKeys.MusicCheck}\": 2 }}");
+        using var game = GameProcess.Start(_data.Path);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         using var recorder = new SoundRecorder();
         recorder.WaitUntilRecording();
@@ -49,11 +48,5 @@ public sealed class SoundTests : IDisposable
         Assert.True(after > 0.02, $"no pop after the click: loudest {after:0.0000}");
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _data.Dispose();
 }

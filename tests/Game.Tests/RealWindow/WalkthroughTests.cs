@@ -6,13 +6,13 @@ namespace Game.Tests.RealWindow;
 [Collection(RealWindowCollection.Name)]
 public sealed class WalkthroughTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-walk-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     [RealWindowFact]
     public void A_child_clicks_play_a_level_and_home_and_sees_each_scene()
     {
         RealDesktop.RequireDisplay();
-        using var game = GameProcess.Start(_data);
+        using var game = GameProcess.Start(_data.Path);
 
         var menu = game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         GameProcess.Keep(menu, "walk-1-menu");
@@ -34,13 +34,7 @@ public sealed class WalkthroughTests : IDisposable
         Assert.Empty(game.LoggedErrors);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _data.Dispose();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

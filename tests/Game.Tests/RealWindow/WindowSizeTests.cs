@@ -6,13 +6,13 @@ namespace Game.Tests.RealWindow;
 [Collection(RealWindowCollection.Name)]
 public sealed class WindowSizeTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-size-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
     [RealWindowFact]
     public void The_scene_stays_laid_out_through_resizing_and_minimising()
     {
         RealDesktop.RequireWindowManager();
-        using var game = GameProcess.Start(_data);
+        using var game = GameProcess.Start(_data.Path);
         game.WaitFor(Landmarks.IsMainMenu, "the main menu");
 
         foreach (var (width, height) in new[] { (640, 480), (1152, 648), (600, 800), (1024, 768) })
@@ -43,11 +43,5 @@ public sealed class WindowSizeTests : IDisposable
         Assert.Empty(game.LoggedErrors);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _data.Dispose();
 }

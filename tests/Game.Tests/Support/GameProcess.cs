@@ -60,6 +60,16 @@ public sealed class GameProcess : IDisposable
         RealDesktop.Run("xdotool", "mouseup 1");
     }
 
+    /// <summary>Presses at a point and keeps the button down for a while, as a parent's hold.</summary>
+    public void Hold(int x, int y, int milliseconds)
+    {
+        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
+        Thread.Sleep(80);
+        RealDesktop.Run("xdotool", "mousedown 1");
+        Thread.Sleep(milliseconds);
+        RealDesktop.Run("xdotool", "mouseup 1");
+    }
+
     /// <summary>Asks the window manager for a new window size.</summary>
     public void Resize(int width, int height) => RealDesktop.Run("xdotool", $"windowsize --sync {_window} {width} {height}");
 
@@ -68,6 +78,33 @@ public sealed class GameProcess : IDisposable
     public void Restore() => RealDesktop.Run("xdotool", $"windowactivate --sync {_window}");
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Presses at a point and holds for a while, as for the parents' button.</summary>
+    public void Hold(int x, int y, TimeSpan time)
+    {
+        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
+        Thread.Sleep(80);
+        RealDesktop.Run("xdotool", "mousedown 1");
+        Thread.Sleep(time);
+        RealDesktop.Run("xdotool", "mouseup 1");
+    }
+
+    /// <summary>Clicks with the press and release sent together, as touchpad taps and some mice do.</summary>
+    public void Tap(int x, int y)
+    {
+        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
+        Thread.Sleep(80);
+        RealDesktop.Run("xdotool", "click 1");
+    }
+
+    /// <summary>Asks the window manager to close the window, as its close button does.</summary>
+    public void AskToClose() => RealDesktop.Run("wmctrl", $"-i -c {_window}");
+
+    /// <summary>Sends the process a signal (15 asks it to end, 2 is Ctrl+C).</summary>
+    public void Signal(int signal) => RealDesktop.Run("kill", $"-{signal} {_process.Id}");
+
+    /// <summary>The exit code once the process ended within the time given, otherwise null.</summary>
+    public int? ExitCodeWithin(TimeSpan time) => _process.WaitForExit(time) ? _process.ExitCode : null;
 
     /// <summary>Presses a key in the window; the window is focused first, as a player's click would.</summary>
     public void Key(string key)

@@ -14,7 +14,7 @@ namespace Game.Questions;
 /// What addition and subtraction share: two groups of fruit with their numbers, a sign, an answer
 /// box and four numbered choices. Each kind keeps its own class-wide right choice.
 /// </summary>
-public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component
+public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component, IPlayableByKeys
     where TKind : FruitQuestion<TKind>
 {
     public const float FlySeconds = 1f;
@@ -65,6 +65,10 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
 
     /// <summary>The number the right choice shows.</summary>
     public abstract int Result { get; }
+
+    public bool IsOpen => canTouch;
+
+    public IReadOnlyList<GameObject> Pieces => choices;
 
     /// <summary>The kind in the catalogue, whose number range the child's settings give.</summary>
     public abstract QuestionKind Kind { get; }

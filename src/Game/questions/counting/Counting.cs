@@ -12,7 +12,7 @@ namespace Game.Questions;
 /// Find a number of butterflies: each tap turns a butterfly into the next number of the count,
 /// spoken at once with a burst; there is no wrong answer. Praise follows a second after the last.
 /// </summary>
-public sealed class Counting : Component
+public sealed class Counting : Component, IPlayableByKeys
 {
     /// <summary>Entry k shows the number k + 1.</summary>
     public required IReadOnlyList<Picture?> numberList { get; init; }
@@ -41,6 +41,10 @@ public sealed class Counting : Component
     public bool justOnce { get; private set; }
 
     public int numCats { get; private set; }
+
+    public bool IsOpen => count < numCats;
+
+    public IReadOnlyList<GameObject> Pieces => cats;
 
     public void SetupQuestion()
     {

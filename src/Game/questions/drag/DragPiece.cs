@@ -34,6 +34,15 @@ public abstract class DragPiece : Component, ITouchHandler, IDrawable
 
     public bool IsHeld { get; private set; }
 
+    /// <summary>Whether the keyboard, not a finger, holds the piece.</summary>
+    public bool HeldByKeys { get; private set; }
+
+    /// <summary>Where the piece was when it was last picked up.</summary>
+    public Vector3 PickedUpAt => _pickedUpAt;
+
+    /// <summary>The places the piece could be put down on, for the keyboard to carry it between.</summary>
+    public abstract IReadOnlyList<GameObject>? DropPlaces { get; }
+
     /// <summary>How far the piece is from where it was picked up, in layout units (100 layout pixels each).</summary>
     public float MovedSincePickUp
     {
@@ -48,6 +57,8 @@ public abstract class DragPiece : Component, ITouchHandler, IDrawable
 
     public void OnTouchDown(in Touch touch)
     {
+        // A finger takes over a piece the keyboard was carrying: it starts from home again.
+        SettleBack();
         offset = Owner.Position - touch.WorldPosition;
         PickUp();
     }
@@ -63,10 +74,11 @@ public abstract class DragPiece : Component, ITouchHandler, IDrawable
     public void OnTouchUp(in Touch touch) => LetGo();
 
     /// <summary>Lifts the piece where it lies; the keyboard's Enter does this as a finger's press does.</summary>
-    public void PickUp()
+    public void PickUp(bool byKeys = false)
     {
         _pickedUpAt = Owner.Position;
         IsHeld = true;
+        HeldByKeys = byKeys;
         if (Owner.GetComponent<SpriteView>() is { } sprite)
         {
             _restingLayer = sprite.SortingOrder;
@@ -132,6 +144,7 @@ public abstract class DragPiece : Component, ITouchHandler, IDrawable
     private void Lower()
     {
         IsHeld = false;
+        HeldByKeys = false;
         if (Owner.GetComponent<SpriteView>() is { } sprite)
         {
             sprite.SortingOrder = _restingLayer;
@@ -145,6 +158,8 @@ public sealed class DragMatching : DragPiece
 {
     public Matching? matching { get; private set; }
 
+    public override IReadOnlyList<GameObject>? DropPlaces => matching?.DropPlaces;
+
     protected override void Report(int piece) => matching?.checkPosition(piece);
 
     protected override void OnStart() => matching = World.Find(ObjectNames.GameManager)?.GetComponent<Matching>();
@@ -154,6 +169,8 @@ public sealed class DragMatching : DragPiece
 public sealed class DragMissingNumbers : DragPiece
 {
     public MissingNumbers? missingNumbers { get; private set; }
+
+    public override IReadOnlyList<GameObject>? DropPlaces => missingNumbers?.DropPlaces;
 
     protected override void Report(int piece) => missingNumbers?.checkPosition(piece);
 

@@ -13,7 +13,7 @@ namespace Game.Questions;
 /// What the two drag kinds share: four pieces, one target, the drop judging and the teardown.
 /// Each kind keeps its own class-wide right piece.
 /// </summary>
-public abstract class DragQuestion<TKind> : Component
+public abstract class DragQuestion<TKind> : Component, IPlayableByKeys
     where TKind : DragQuestion<TKind>
 {
     /// <summary>A drop counts as on the target below this distance, in world units.</summary>
@@ -35,6 +35,14 @@ public abstract class DragQuestion<TKind> : Component
 
     /// <summary>The object the right piece must be dropped on.</summary>
     public abstract GameObject Target { get; }
+
+    /// <summary>Where a piece could be put down, left to right: the target and whatever stands beside it.</summary>
+    public virtual IReadOnlyList<GameObject> DropPlaces => [Target];
+
+    /// <summary>Open until the right piece is placed.</summary>
+    public bool IsOpen => choicesObjects[positionOfAnswer].GetComponent<TouchArea>() is { Enabled: true };
+
+    public IReadOnlyList<GameObject> Pieces => choicesObjects;
 
     public void checkPosition(int num)
     {

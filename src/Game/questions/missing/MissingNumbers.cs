@@ -32,6 +32,9 @@ public sealed class MissingNumbers : DragQuestion<MissingNumbers>
 
     public override GameObject Target => numbersObjects[chosenNumber];
 
+    /// <summary>Any slot of the row: a number put down on a wrong one is a wrong answer.</summary>
+    public override IReadOnlyList<GameObject> DropPlaces => numbersObjects;
+
     public void SetupQuestion()
     {
         choicesNum = [-1, -1, -1, -1];

@@ -10,8 +10,10 @@ using Platform.Widgets;
 namespace Game.Questions;
 
 /// <summary>Two pictures of the same object, one smaller: tap the bigger or the smaller one as asked.</summary>
-public sealed class Sizes : Component
+public sealed class Sizes : Component, IPlayableByKeys
 {
+    private GameObject[]? _pieces;
+
     public const float SmallScale = 0.7f;
 
     public static int positionOfAnswer { get; set; }
@@ -37,6 +39,10 @@ public sealed class Sizes : Component
     public Vector3[] originalPos { get; private set; } = new Vector3[2];
 
     public bool canTouch { get; private set; } = true;
+
+    public bool IsOpen => canTouch;
+
+    public IReadOnlyList<GameObject> Pieces => _pieces ??= [firstObject, secondObject];
 
     public void SetupQuestion()
     {

@@ -25,7 +25,7 @@ internal static class CreditsPanel
                 Column("CreditsRight", assets, right, 730),
 
                 // Inside the card's frame, clear of the columns above it.
-                Pill("CreditsWebsite", "Visit our website", Layout.Px(512, 652), Layout.Size(340, 96), new Color(38, 166, 154), () => Tap(2), CreditsLayer + 2, assets),
+                Pill("CreditsWebsite", "Visit our website", Layout.Px(512, 652), Layout.Size(340, 96), new Color(0, 121, 107), () => Tap(2), CreditsLayer + 2, assets),
             ]);
         return page;
     }

@@ -32,7 +32,7 @@ internal static class RatePanel
                 Make.Label("RateTitle", assets.TitleFont, "Do you enjoy Number Garden?", Layout.Px(512, 206), Layout.Size(620, 60), 44, Heading, RateLayer + 2),
                 Make.Label("RatePrompt", assets.BodyFont, "Tap the stars, then Rate", Layout.Px(512, 262), Layout.Size(560, 40), 28, Ink, RateLayer + 2),
                 .. starObjects,
-                Pill(ParentsArea.RateButtonName, "Rate", Layout.Px(512, 520), Layout.Size(260, 100), new Color(67, 160, 71), () => self!.RateBtn(), RateLayer + 2, assets),
+                Pill(ParentsArea.RateButtonName, "Rate", Layout.Px(512, 520), Layout.Size(260, 100), new Color(46, 125, 50), () => self!.RateBtn(), RateLayer + 2, assets),
                 Make.Button("RateClose", assets.Picture("pictures/buttons/close"), Layout.Px(866, 180), Layout.Size(96), () => self!.hideRatePopup(), RateLayer + 2),
             ]);
         self = new RatePopup { RateUsPanel = panel, stars = stars, fillStar = filled, emptyStar = empty };

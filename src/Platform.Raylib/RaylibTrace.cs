@@ -1,0 +1,99 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Raylib's own warnings go into the game's log. While the window opens it also watches for the
+/// window library failing to set up OpenGL: raylib goes on after that and crashes, so the run ends
+/// here instead, with the same message and exit code as when no display can be opened.
+/// </summary>
+internal static unsafe class RaylibTrace
+{
+    /// <summary>The exit code of a run that found no display it can draw on.</summary>
+    private const int ExitNoDisplay = 3;
+
+    // GLFW's codes for "no OpenGL of the kind asked", "no such version" and "no such pixel format".
+    private static readonly int[] NoOpenGl = [0x10006, 0x10007, 0x10009];
+
+    private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> _format;
+    private static Log? _log;
+    private static volatile bool _opening;
+
+    public static void Install(Log log)
+    {
+        _log = log;
+        _format = FindFormatter();
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnTrace);
+    }
+
+    /// <summary>Marks the span in which a failed OpenGL set-up would be fatal.</summary>
+    public static void Opening(bool opening) => _opening = opening;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnTrace(int level, sbyte* format, sbyte* args)
+    {
+        var text = Format(format, args);
+        if (level >= (int)TraceLogLevel.Warning)
+        {
+            _log?.Warning("raylib: " + text);
+        }
+
+        if (_opening && IsOpenGlFailure(text))
+        {
+            _log?.Error($"The window could not be opened: the graphics driver offers no usable OpenGL ({text}).");
+            Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
+            Environment.Exit(ExitNoDisplay);
+        }
+    }
+
+    /// <summary>Whether a GLFW error line says the window cannot have its OpenGL context.</summary>
+    internal static bool IsOpenGlFailure(string text)
+    {
+        const string prefix = "GLFW: Error: ";
+        if (!text.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var rest = text.AsSpan(prefix.Length);
+        var space = rest.IndexOf(' ');
+        if (space > 0 && int.TryParse(rest[..space], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var code) && NoOpenGl.Contains(code))
+        {
+            return true;
+        }
+
+        return text.Contains("Description: GLX:", StringComparison.Ordinal) || text.Contains("Description: EGL:", StringComparison.Ordinal);
+    }
+
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        if (_format == null)
+        {
+            return new string(format);
+        }
+
+        const int size = 1024;
+        var buffer = stackalloc byte[size];
+        var length = _format(buffer, size, format, args);
+        return length < 0 ? new string(format) : Marshal.PtrToStringUTF8((nint)buffer, Math.Min(length, size - 1));
+    }
+
+    /// <summary>The C library's vsnprintf, which reads raylib's argument list as it was passed.</summary>
+    private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> FindFormatter()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["ucrtbase.dll", "msvcrt.dll"]
+            : OperatingSystem.IsMacOS() ? ["/usr/lib/libSystem.dylib"]
+            : ["libc.so.6", "libc.so"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "vsnprintf", out var function))
+            {
+                return (delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int>)function;
+            }
+        }
+
+        return null;
+    }
+}

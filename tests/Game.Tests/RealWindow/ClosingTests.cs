@@ -1,0 +1,78 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.RealWindow;
+
+/// <summary>The window closes when asked, wherever the game is, and the game saves on the way out.</summary>
+[Trait("Category", "RealWindow")]
+[Collection(RealWindowCollection.Name)]
+public sealed class ClosingTests : IDisposable
+{
+    // Closing takes well under a second; the slack is for a machine busy building and testing.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-close-" + Guid.NewGuid().ToString("N"));
+
+    [RealWindowTheory]
+    [InlineData("main menu", "window manager")]
+    [InlineData("main menu", "Alt+F4")]
+    [InlineData("level", "window manager")]
+    [InlineData("level", "Alt+F4")]
+    [InlineData("grown-ups' panel", "window manager")]
+    [InlineData("grown-ups' panel", "Alt+F4")]
+    public void A_close_request_ends_the_game(string where, string how)
+    {
+        RealDesktop.RequireWindowManager();
+        using var game = where == "level" ? GameProcess.Start(_data, "--scene", "GameScene", "--level", "1") : GameProcess.Start(_data);
+        switch (where)
+        {
+            case "level":
+                game.WaitFor(Landmarks.IsGameScene, "the game scene");
+                break;
+            case "grown-ups' panel":
+                game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+                game.Hold(912, 80, TimeSpan.FromMilliseconds(2500));
+                game.WaitFor(Landmarks.IsGrownUpsPanel, "the grown-ups' panel");
+                break;
+            default:
+                game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+                break;
+        }
+
+        if (how == "Alt+F4")
+        {
+            game.Key("alt+F4");
+        }
+        else
+        {
+            game.AskToClose();
+        }
+
+        Assert.True(game.ExitCodeWithin(Patience) == 0, $"The game did not end cleanly on a close request ({how}, {where}). Output:\n{game.Output}");
+        Assert.Empty(game.LoggedErrors);
+    }
+
+    [RealWindowTheory]
+    [InlineData(15)]
+    [InlineData(2)]
+    public void A_signal_to_end_closes_the_window_and_saves_like_the_close_button(int signal)
+    {
+        RealDesktop.RequireDisplay();
+        using var game = GameProcess.Start(_data);
+        game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+
+        game.Signal(signal);
+
+        Assert.True(game.ExitCodeWithin(Patience) == 0, $"The game did not end cleanly on signal {signal}. Output:\n{game.Output}");
+
+        // The main menu saves the player's record when it goes away.
+        Assert.True(File.Exists(Path.Combine(_data, "playerInfo.dat")), "the player file was not saved on the way out");
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+}
