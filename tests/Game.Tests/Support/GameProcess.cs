@@ -24,7 +24,10 @@ public sealed class GameProcess : IDisposable
 
     private readonly System.Text.StringBuilder _output = new();
 
-    public static GameProcess Start(string dataDir, params string[] arguments)
+    public static GameProcess Start(string dataDir, params string[] arguments) => Start(dataDir, null, arguments);
+
+    /// <summary>Starts the game with some environment variables of its own (a stand-in program first on PATH, say).</summary>
+    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"))
         {
@@ -39,6 +42,11 @@ public sealed class GameProcess : IDisposable
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
 
         var process = Process.Start(start)!;
