@@ -7,7 +7,14 @@ source "$(dirname "$0")/common.sh"
 stage="$repo/artifacts/stage/tarball"
 name="$package-$version-linux-x64"
 rm -rf "$stage"
-publish linux-x64 "$stage/$name"
+# NUMBERGARDEN_PUBLISHED: a folder the same publish already made (the packaging check passes the
+# Debian package's), so it is not built twice.
+if [ -n "${NUMBERGARDEN_PUBLISHED:-}" ]; then
+  mkdir -p "$stage/$name"
+  cp -a "$NUMBERGARDEN_PUBLISHED/." "$stage/$name/"
+else
+  publish linux-x64 "$stage/$name"
+fi
 cp "$repo/LICENSE" "$stage/$name/LICENSE"
 normalise_modes "$stage/$name"
 chmod 0755 "$stage/$name/NumberGarden"

@@ -2,7 +2,7 @@
 # macOS: NumberGarden.app for Apple silicon and for Intel, each with its zip. The bundle is laid
 # out and checked here but not signed (signing and notarising need a Mac). Needs ImageMagick,
 # python3, zip and llvm's otool (Debian: llvm).
-# Writes artifacts/packages/NumberGarden-VERSION-macos-{arm64,x64}.zip.
+# Writes artifacts/packages/NumberGarden-VERSION-macos-{arm64,x64}.zip; `macos.sh arm64` makes one.
 source "$(dirname "$0")/common.sh"
 
 here="$repo/packaging/macos"
@@ -17,7 +17,11 @@ for pair in icp4=16 icp5=32 icp6=64 ic07=128 ic08=256; do
   icon_args+=("${pair%=*}=$icons/${pair#*=}.png")
 done
 
-for arch in arm64 x64; do
+if [ "$#" -gt 0 ]; then arches=("$@"); else arches=(arm64 x64); fi
+for arch in "${arches[@]}"; do
+  [[ "$arch" == arm64 || "$arch" == x64 ]] || { echo "macos.sh: arm64 or x64, not $arch" >&2; exit 2; }
+done
+for arch in "${arches[@]}"; do
   stage="$repo/artifacts/stage/macos-$arch"
   app="$stage/NumberGarden.app"
   rm -rf "$stage"

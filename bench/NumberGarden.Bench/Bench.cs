@@ -18,24 +18,28 @@ internal static class Bench
         var baselineProject = Path.GetFullPath(options.BaselineProject ?? Path.Combine(repo, "bench", "Baseline", "Baseline.csproj"));
         var notes = new List<string>();
 
+        // Both published the way the game ships: `dotnet publish -r RID`, nothing else.
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var baselineOut = PublishFolder(repo, baselineProject);
+        var gameOut = PublishFolder(repo, gameProject);
         if (options.Build)
         {
-            foreach (var project in new[] { baselineProject, gameProject })
+            foreach (var (project, folder) in new[] { (baselineProject, baselineOut), (gameProject, gameOut) })
             {
-                Console.Error.WriteLine($"building {Path.GetFileNameWithoutExtension(project)} (Release)...");
-                if (Exec("dotnet", ["build", project, "-c", "Release", "-nologo", "-v", "q", "--disable-build-servers"]) != 0)
+                Console.Error.WriteLine($"publishing {Path.GetFileNameWithoutExtension(project)} for {rid}...");
+                if (Exec("dotnet", ["publish", project, "-r", rid, "-o", folder, "-nologo", "-v", "q", "--disable-build-servers"]) != 0)
                 {
-                    Console.Error.WriteLine($"NumberGarden.Bench: the build of {project} failed.");
+                    Console.Error.WriteLine($"NumberGarden.Bench: the publish of {project} failed.");
                     return 1;
                 }
             }
         }
 
-        var baseline = ProgramOf(baselineProject);
-        var game = ProgramOf(gameProject);
+        var baseline = ProgramIn(baselineOut, "Baseline");
+        var game = ProgramIn(gameOut, "NumberGarden");
         if (baseline is null || game is null)
         {
-            Console.Error.WriteLine("NumberGarden.Bench: no Release build found; run without --no-build.");
+            Console.Error.WriteLine("NumberGarden.Bench: no published build found; run without --no-build.");
             return 1;
         }
 
@@ -171,10 +175,16 @@ internal static class Bench
             }
         }
 
-        // Baseline and game take turns; each capped run gives its start, memory and CPU figures at once.
-        Add(Groups.Start | Groups.Memory | Groups.Play | Groups.Still, new RunRequest(Kinds.Baseline, baseline, ["--fps", fps, "--frames", cappedFrames], cappedSeconds) { CpuWindow = window, MemoryAt = o.MemorySeconds });
+        // The start, watched from outside, then closed as a player closes it; and a run of one frame.
+        Add(Groups.Start, new RunRequest(Kinds.BaselineStart, baseline, ["--fps", fps], 8) { WatchTitle = "Baseline" });
+        Add(Groups.Start, new RunRequest(Kinds.GameStart, game, [.. menu, "--fps", fps], 8) { WatchTitle = "Number Garden", WatchForMenu = true, DataDirOption = "--data-dir" });
+        Add(Groups.Start, new RunRequest(Kinds.BaselineOneFrame, baseline, ["--frames", "1"], 5));
+        Add(Groups.Start, new RunRequest(Kinds.GameOneFrame, game, [.. menu, "--frames", "1"], 5) { DataDirOption = "--data-dir" });
+
+        // Baseline and game take turns; each capped run gives its memory and CPU figures at once.
+        Add(Groups.Memory | Groups.Play | Groups.Still, new RunRequest(Kinds.Baseline, baseline, ["--fps", fps, "--frames", cappedFrames], cappedSeconds) { CpuWindow = window, MemoryAt = o.MemorySeconds });
         Add(Groups.Memory | Groups.Play, new RunRequest(Kinds.GamePlay, game, [.. play, "--fps", fps, "--frames", cappedFrames], cappedSeconds) { CpuWindow = window, MemoryAt = o.MemorySeconds, DataDirOption = "--data-dir" }, seeded: true);
-        Add(Groups.Start | Groups.Still, new RunRequest(Kinds.GameMenu, game, [.. menu, "--fps", fps, "--frames", cappedFrames], cappedSeconds) { CpuWindow = window, DataDirOption = "--data-dir" });
+        Add(Groups.Still, new RunRequest(Kinds.GameMenu, game, [.. menu, "--fps", fps, "--frames", cappedFrames], cappedSeconds) { CpuWindow = window, DataDirOption = "--data-dir" });
         Add(Groups.Uncapped, new RunRequest(Kinds.BaselineUncapped, baseline, ["--fps", "0", "--frames", uncapped], 30));
         Add(Groups.Uncapped, new RunRequest(Kinds.GameUncapped, game, [.. play, "--fps", "0", "--frames", uncapped], 60) { DataDirOption = "--data-dir" }, seeded: true);
         Add(Groups.Play, new RunRequest(Kinds.GamePlayAlways, game, [.. play, "--fps", fps, "--frames", cappedFrames, "--always-draw"], cappedSeconds) { CpuWindow = window, DataDirOption = "--data-dir" }, seeded: true);
@@ -193,17 +203,21 @@ internal static class Bench
         var rows = new List<Row>();
         if ((o.Only & Groups.Start) != 0)
         {
-            rows.Add(new Row("Start to first frame presented (ms)", Values(Kinds.Baseline, r => r.Stat("firstFrameMs")), Values(Kinds.GameMenu, r => r.Stat("firstFrameMs")), "F0", "≤ 1.2 × baseline", (b, g) => g <= 1.2 * b));
+            rows.Add(new Row("Start: first frame of the main menu with title and play button, seen from outside (ms)", Values(Kinds.BaselineStart, r => r.ShownMs), Values(Kinds.GameStart, r => r.ShownMs), "F0", "≤ 1.3 × baseline", (b, g) => g <= 1.3 * b));
+            rows.Add(new Row("  the same as the game reports it (startMs of --stats)", Values(Kinds.BaselineStart, r => r.Stat("firstFrameMs")), Values(Kinds.GameStart, r => r.Stat("startMs")), "F0", string.Empty, null));
+            rows.Add(new Row("Quit: close request to exit (ms)", Values(Kinds.BaselineStart, r => r.QuitMs), Values(Kinds.GameStart, r => r.QuitMs), "F0", "≤ 150 ms", (_, g) => g <= 150));
+            rows.Add(new Row("One-frame run, start to exit (ms)", Values(Kinds.BaselineOneFrame, r => r.WallSeconds * 1000), Values(Kinds.GameOneFrame, r => r.WallSeconds * 1000), "F0", "≤ 1.3 × baseline", (b, g) => g <= 1.3 * b));
         }
 
         if ((o.Only & Groups.Memory) != 0)
         {
-            rows.Add(new Row($"Peak resident memory after {o.MemorySeconds:0.#} s, game scene (MiB)", Values(Kinds.Baseline, r => r.PeakRssBytes / MiB), Values(Kinds.GamePlay, r => r.PeakRssBytes / MiB), "F1", "≤ baseline + 60 MiB", (b, g) => g - b <= 60) { ShowDifference = true });
+            rows.Add(new Row($"Peak resident memory after {o.MemorySeconds:0.#} s, game scene (MiB)", Values(Kinds.Baseline, r => r.PeakRssBytes / MiB), Values(Kinds.GamePlay, r => r.PeakRssBytes / MiB), "F1", "≤ baseline + 30 MiB", (b, g) => g - b <= 30) { ShowDifference = true });
         }
 
         if ((o.Only & Groups.Play) != 0)
         {
-            rows.Add(new Row($"{cpuLabel}, game scene, autoplay, {o.Fps} fps", Values(Kinds.Baseline, r => r.CpuSeconds), Values(Kinds.GamePlay, r => r.CpuSeconds), "F2", "≤ 2 × baseline", (b, g) => g <= 2 * b));
+            rows.Add(new Row($"{cpuLabel}, game scene, autoplay, {o.Fps} fps", Values(Kinds.Baseline, r => r.CpuSeconds), Values(Kinds.GamePlay, r => r.CpuSeconds), "F2", "≤ 1.3 × baseline", (b, g) => g <= 1.3 * b));
+            rows.Add(new Row("  its main thread alone", Values(Kinds.Baseline, r => r.MainThreadCpuSeconds), Values(Kinds.GamePlay, r => r.MainThreadCpuSeconds), "F2", "≤ 2 × baseline", (b, g) => g <= 2 * b));
             rows.Add(new Row("  the same with --always-draw (extra)", Values(Kinds.Baseline, r => r.CpuSeconds), Values(Kinds.GamePlayAlways, r => r.CpuSeconds), "F2", string.Empty, null));
         }
 
@@ -234,13 +248,23 @@ internal static class Bench
 
         if ((o.Only & Groups.Still) != 0)
         {
-            rows.Add(new Row($"{cpuLabel}, still main menu (from {o.Settle:0.#} s)", Values(Kinds.Baseline, r => r.CpuSeconds), Values(Kinds.GameMenu, r => r.CpuSeconds), "F2", "≤ 0.3 × baseline", (b, g) => g <= 0.3 * b));
+            rows.Add(new Row($"{cpuLabel}, still main menu (from {o.Settle:0.#} s)", Values(Kinds.Baseline, r => r.CpuSeconds), Values(Kinds.GameMenu, r => r.CpuSeconds), "F2", "≤ 0.1 × baseline", (b, g) => g <= 0.1 * b));
+            rows.Add(new Row("  its main thread alone", Values(Kinds.Baseline, r => r.MainThreadCpuSeconds), Values(Kinds.GameMenu, r => r.MainThreadCpuSeconds), "F2", string.Empty, null));
             rows.Add(new Row("  the same with --always-draw (extra)", Values(Kinds.Baseline, r => r.CpuSeconds), Values(Kinds.GameMenuAlways, r => r.CpuSeconds), "F2", string.Empty, null));
             var presented = Values(Kinds.GameMenu, r => r.Stat("presented"));
             var frames = Values(Kinds.GameMenu, r => r.Stat("frames"));
             if (presented.Count > 0)
             {
                 notes.Add($"The still main menu presented a median {Median(presented):F0} of {Median(frames):F0} frames.");
+            }
+        }
+
+        foreach (var kind in new[] { Kinds.BaselineStart, Kinds.GameStart })
+        {
+            var stayed = results.TryGetValue(kind, out var runs) ? runs.Count(r => r.QuitProblem is not null) : 0;
+            if (stayed > 0)
+            {
+                notes.Add($"{kind}: {stayed} of {runs!.Count} run(s) {runs.First(r => r.QuitProblem is not null).QuitProblem}; they were killed, and have no quit figure.");
             }
         }
 
@@ -356,9 +380,14 @@ internal static class Bench
             parts.Add($"peak {rss / MiB:F1} MiB");
         }
 
-        if (r.Stat("firstFrameMs") is { } first)
+        if (r.ShownMs is { } shown)
         {
-            parts.Add($"first frame {first:F0} ms");
+            parts.Add($"shown at {shown:F0} ms");
+        }
+
+        if (r.QuitMs is { } quit)
+        {
+            parts.Add($"quit in {quit:F0} ms");
         }
 
         if (r.Stat("frameMs", "p50") is { } p50)
@@ -415,6 +444,9 @@ internal static class Bench
                     ["failure"] = r.Failure,
                     ["wallSeconds"] = Math.Round(r.WallSeconds, 2),
                     ["cpuSeconds"] = r.CpuSeconds is { } c ? Math.Round(c, 3) : null,
+                    ["mainThreadCpuSeconds"] = r.MainThreadCpuSeconds is { } m ? Math.Round(m, 3) : null,
+                    ["shownMs"] = r.ShownMs is { } s0 ? Math.Round(s0, 1) : null,
+                    ["quitMs"] = r.QuitMs is { } q ? Math.Round(q, 1) : null,
                     ["peakRssBytes"] = r.PeakRssBytes,
                     ["stats"] = r.Stats is { } s ? JsonNode.Parse(s.GetRawText()) : null,
                 });
@@ -425,24 +457,16 @@ internal static class Bench
         File.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
-    private static string? ProgramOf(string project)
+    private static string PublishFolder(string repo, string project)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in new[] { "msbuild", project, "-getProperty:TargetPath", "-p:Configuration=Release", "-nologo" })
-        {
-            info.ArgumentList.Add(arg);
-        }
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(project));
+        return Path.Combine(repo, "artifacts", "bench", Path.GetFileNameWithoutExtension(project) + "-" + Convert.ToHexString(hash)[..8].ToLowerInvariant());
+    }
 
-        using var process = Process.Start(info)!;
-        var target = process.StandardOutput.ReadToEnd().Trim();
-        process.WaitForExit();
-        if (process.ExitCode != 0 || !File.Exists(target))
-        {
-            return null;
-        }
-
-        // The native launcher beside the assembly, as a family would start it.
-        var launcher = Path.ChangeExtension(target, OperatingSystem.IsWindows() ? ".exe" : null);
+    // The native launcher, as a family would start it.
+    private static string? ProgramIn(string folder, string name)
+    {
+        var launcher = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
         return File.Exists(launcher) ? launcher : null;
     }
 
@@ -495,6 +519,10 @@ internal static class Bench
 internal static class Kinds
 {
     public const string Baseline = "baseline-30";
+    public const string BaselineStart = "baseline-start";
+    public const string GameStart = "game-start";
+    public const string BaselineOneFrame = "baseline-one-frame";
+    public const string GameOneFrame = "game-one-frame";
     public const string GamePlay = "game-play";
     public const string GamePlayAlways = "game-play-always-draw";
     public const string GameMenu = "game-menu";

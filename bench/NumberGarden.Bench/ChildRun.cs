@@ -15,6 +15,12 @@ internal sealed record RunRequest(string Kind, string Program, IReadOnlyList<str
 
     /// <summary>Name of the option that takes the data folder; null when the program keeps none.</summary>
     public string? DataDirOption { get; init; }
+
+    /// <summary>The window's title, to watch its pixels from outside and then ask it to close.</summary>
+    public string? WatchTitle { get; init; }
+
+    /// <summary>With <see cref="WatchTitle"/>: how is the picture read (the bare window or the game's menu).</summary>
+    public bool WatchForMenu { get; init; }
 }
 
 internal sealed class RunResult
@@ -26,6 +32,18 @@ internal sealed class RunResult
     public bool Ok => Failure is null;
 
     public double? CpuSeconds { get; set; }
+
+    /// <summary>CPU time of the main thread alone over the same window.</summary>
+    public double? MainThreadCpuSeconds { get; set; }
+
+    /// <summary>From the process's start to the first capture showing the awaited picture, read from the X server.</summary>
+    public double? ShownMs { get; set; }
+
+    /// <summary>From the close request to the process's exit.</summary>
+    public double? QuitMs { get; set; }
+
+    /// <summary>Why no quit figure could be taken, when the window was asked to close and the program stayed.</summary>
+    public string? QuitProblem { get; set; }
 
     public long? PeakRssBytes { get; set; }
 
@@ -130,6 +148,7 @@ internal static class ChildRun
         }
 
         var clock = Stopwatch.StartNew();
+        using var watch = request.WatchTitle is { } title && environment.TryGetValue("DISPLAY", out var display) ? WindowWatch.Start(display, title, clock) : null;
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"{request.Program} did not start.");
         Current = process;
         process.OutputDataReceived += (_, e) => Write(e.Data);
@@ -140,15 +159,25 @@ internal static class ChildRun
 
         var limit = (request.ExpectedSeconds * 2) + 60;
         double? cpuFrom = null;
+        double? mainFrom = null;
         var events = new List<(double At, Action Read)>();
         if (request.CpuWindow is { } window)
         {
-            events.Add((window.From, () => cpuFrom = ReadCpuSeconds(process.Id)));
+            events.Add((window.From, () =>
+            {
+                cpuFrom = ReadCpuSeconds(process.Id);
+                mainFrom = ReadCpuSeconds(process.Id, process.Id);
+            }));
             events.Add((window.To, () =>
             {
                 if (cpuFrom is { } from && ReadCpuSeconds(process.Id) is { } to)
                 {
                     result.CpuSeconds = to - from;
+                }
+
+                if (mainFrom is { } mainStart && ReadCpuSeconds(process.Id, process.Id) is { } mainEnd)
+                {
+                    result.MainThreadCpuSeconds = mainEnd - mainStart;
                 }
             }));
         }
@@ -160,8 +189,29 @@ internal static class ChildRun
 
         events.Sort((a, b) => a.At.CompareTo(b.At));
         var next = 0;
+        var closeAsked = double.NaN;
         while (!process.HasExited)
         {
+            // Watched runs: once the window has shown for 3 s (the title has landed), close it as a player would.
+            if (watch is not null && double.IsNaN(closeAsked) && watch.Captures.Count > 0 && clock.Elapsed.TotalMilliseconds - watch.Captures[0].AtMs > 3000)
+            {
+                closeAsked = clock.Elapsed.TotalMilliseconds;
+                if (watch.RequestClose() && process.WaitForExit(TimeSpan.FromSeconds(10)))
+                {
+                    result.QuitMs = clock.Elapsed.TotalMilliseconds - closeAsked;
+                }
+                else
+                {
+                    // Its start is still measured; that it ignored the close is reported beside the table.
+                    result.QuitProblem = "did not end within 10 s of the close request";
+                    process.Kill(entireProcessTree: true);
+                    process.WaitForExit();
+                    break;
+                }
+
+                continue;
+            }
+
             var now = clock.Elapsed.TotalSeconds;
             if (now > limit)
             {
@@ -183,6 +233,21 @@ internal static class ChildRun
 
         process.WaitForExit();
         Current = null;
+        if (watch is not null)
+        {
+            watch.Stop();
+            var captures = watch.Captures.Where(c => double.IsNaN(closeAsked) || c.AtMs < closeAsked).ToList();
+            result.ShownMs = request.WatchForMenu ? StartPicture.MenuShownMs(captures) : StartPicture.BaselineShownMs(captures);
+            if (keep && result.ShownMs is { } shownAt)
+            {
+                StartPicture.Keep(captures, shownAt, folder.FullName);
+            }
+            if (result.Ok && result.ShownMs is null)
+            {
+                result.Failure = watch.Found ? "the awaited picture never showed in the window" : "no window was found";
+            }
+        }
+
         result.WallSeconds = clock.Elapsed.TotalSeconds;
         result.ExitCode = process.ExitCode;
         if (result.Ok && next < events.Count)
@@ -190,7 +255,7 @@ internal static class ChildRun
             result.Failure = $"ended after {result.WallSeconds:F1} s, before its figures were read at {events[next].At:F1} s";
         }
 
-        if (result.Ok && result.ExitCode != 0)
+        if (result.Ok && result.ExitCode != 0 && result.QuitProblem is null)
         {
             result.Failure = $"exit code {result.ExitCode}";
         }
@@ -200,7 +265,7 @@ internal static class ChildRun
             using var document = JsonDocument.Parse(File.ReadAllText(statsPath));
             result.Stats = document.RootElement.Clone();
         }
-        else if (result.Ok)
+        else if (result.Ok && result.QuitProblem is null)
         {
             result.Failure = "wrote no stats";
         }
@@ -220,12 +285,12 @@ internal static class ChildRun
         return result;
     }
 
-    /// <summary>User plus system time of every thread of the process so far, from /proc.</summary>
-    internal static double? ReadCpuSeconds(int pid)
+    /// <summary>User plus system time of every thread of the process so far, or of one thread, from /proc.</summary>
+    internal static double? ReadCpuSeconds(int pid, int? thread = null)
     {
         try
         {
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var stat = File.ReadAllText(thread is { } tid ? $"/proc/{pid}/task/{tid}/stat" : $"/proc/{pid}/stat");
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
 
             // Fields 14 and 15 of the line; the split starts at field 3.

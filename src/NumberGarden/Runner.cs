@@ -46,7 +46,7 @@ internal sealed class Runner
             ScreenshotPath = options.Screenshot,
             AlwaysDraw = options.AlwaysDraw,
         };
-        var stats = options.Stats is not null ? new RunStats() : null;
+        var stats = options.Stats is not null ? new RunStats { StartShown = () => _world is { } w && StartPicture.Shown(w) } : null;
         if (options.Headless)
         {
             using var run = new HeadlessWorld(
@@ -135,6 +135,7 @@ internal sealed class Runner
         var report = new JsonObject
         {
             ["frames"] = stats.Frames,
+            ["startMs"] = Math.Round(stats.StartMs, 1),
             ["firstFrameMs"] = Math.Round(stats.FirstFrameMs, 1),
             ["firstSceneFrameMs"] = Math.Round(stats.FirstSceneFrameMs, 1),
             ["frameMs"] = new JsonObject

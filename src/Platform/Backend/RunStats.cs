@@ -45,6 +45,12 @@ public sealed class RunStats(long steadyFrom = RunStats.DefaultSteadyFrom) : IFr
     /// <summary>From the process's start to the first frame of the game's own scene.</summary>
     public double FirstSceneFrameMs { get; private set; }
 
+    /// <summary>Whether the picture a player waits for at start is in the frame just drawn.</summary>
+    public Func<bool>? StartShown { get; init; }
+
+    /// <summary>The start: from the process's start to the first presented frame for which <see cref="StartShown"/> holds; 0 until then.</summary>
+    public double StartMs { get; private set; }
+
     /// <summary>Managed bytes allocated since the first steady frame began, waits included, per steady frame.</summary>
     public double SteadyAllocatedBytesPerFrame => _allocationFrames > 0 ? _steadyAllocatedBytes / (double)_allocationFrames : 0;
 
@@ -72,6 +78,12 @@ public sealed class RunStats(long steadyFrom = RunStats.DefaultSteadyFrom) : IFr
             using var process = Process.GetCurrentProcess();
             FirstFrameMs = ((window.FirstShownAt ?? DateTime.Now) - process.StartTime).TotalMilliseconds;
             FirstSceneFrameMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        }
+
+        if (presented && StartMs == 0 && StartShown is { } shown && shown())
+        {
+            using var process = Process.GetCurrentProcess();
+            StartMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
         }
 
         AddFrame(_clock.Elapsed.TotalMilliseconds - _frameStart);

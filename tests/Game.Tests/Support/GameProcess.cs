@@ -36,7 +36,7 @@ public sealed class GameProcess : IDisposable
         var folder = new TempFolder();
         try
         {
-            return Start(folder.Path, folder, arguments);
+            return Launch(folder.Path, folder, null, arguments);
         }
         catch
         {
@@ -46,9 +46,13 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game on a data folder the test has prepared, and keeps.</summary>
-    public static GameProcess Start(TempFolder data, params string[] arguments) => Start(data.Path, null, arguments);
+    public static GameProcess Start(TempFolder data, params string[] arguments) => Launch(data.Path, null, null, arguments);
 
-    private static GameProcess Start(string dataDir, TempFolder? ownFolder, string[] arguments)
+    /// <summary>Starts the game with some environment variables of its own (a stand-in program first on PATH, say).</summary>
+    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] arguments) =>
+        Launch(dataDir, null, environment, arguments);
+
+    private static GameProcess Launch(string dataDir, TempFolder? ownFolder, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"))
         {
@@ -63,6 +67,11 @@ public sealed class GameProcess : IDisposable
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
 
         var process = Process.Start(start)!;
