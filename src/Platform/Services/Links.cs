@@ -29,9 +29,10 @@ public static class LinkPolicy
 
         foreach (var c in url)
         {
-            if (char.IsControl(c) || c == ' ')
+            // A right-to-left override shows an address other than the one that opens.
+            if (char.IsControl(c) || c == ' ' || LogText.IsDirectional(c))
             {
-                reason = "the address holds spaces or control characters";
+                reason = "the address holds spaces, control characters or direction marks";
                 return false;
             }
         }
@@ -87,12 +88,12 @@ public sealed class SystemLinkOpener(Log log) : ILinkOpener
         try
         {
             using var process = Process.Start(start);
-            log.Info($"Opened {url}");
+            log.Info($"Opened {LogText.Escape(url, 300)}");
             return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Cannot open {url}: {e.Message}");
+            log.Warning($"Cannot open {LogText.Escape(url, 300)}: {e.Message}");
             return false;
         }
     }
@@ -118,7 +119,7 @@ public sealed class RecordingLinkOpener(Log? log = null) : ILinkOpener
         }
 
         _opened.Add(url);
-        log?.Info($"Opened {url}");
+        log?.Info($"Opened {LogText.Escape(url, 300)}");
         return true;
     }
 }
