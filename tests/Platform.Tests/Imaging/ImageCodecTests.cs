@@ -64,6 +64,19 @@ public sealed class ImageCodecTests
         Assert.True(ImageCodec.Decode(bytes, what) is null, what);
     }
 
+    [Fact]
+    public void A_jpeg_whose_segment_runs_past_its_end_is_refused_rather_than_read_for_ever()
+    {
+        var jpeg = Encode(jpeg: true, 40, 30, _ => 0x336699);
+        jpeg[4] = 0x14; // the first segment's length, now far past the end of the file
+
+        // On another thread: a decoder that loops for ever must fail the test, not hang it.
+        var decoding = Task.Run(() => (ImageCodec.Size(jpeg), ImageCodec.Decode(jpeg, "looping", 20, 20, out _)));
+
+        Assert.True(decoding.Wait(TimeSpan.FromSeconds(20)), "the decoder did not come back");
+        Assert.Null(decoding.Result.Item2);
+    }
+
     [Theory]
     [InlineData(ImageCodec.MaxDimension, 1, true)]
     [InlineData(ImageCodec.MaxDimension + 1, 1, false)]
