@@ -162,7 +162,7 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>Waits (on the calling thread) until every request has finished; for tests and shutdown.</summary>
-    public bool WaitIdle(TimeSpan limit) => Idle.Wait(() => InFlight, limit);
+    public bool WaitIdle(TimeSpan limit) => BackgroundWork.WaitUntil(() => InFlight == 0, limit);
 
     public void Dispose()
     {
