@@ -23,57 +23,30 @@ internal static class StartPicture
         return null;
     }
 
-    /// <summary>The first capture of the menu with both its play button and its title; the last capture is the settled menu.</summary>
+    /// <summary>
+    /// The first capture of the menu with both its play button and its title, judged by colour
+    /// alone, so nothing later in the run (a settled frame, a hover) shifts it.
+    /// </summary>
     public static double? MenuShownMs(IReadOnlyList<WindowWatch.Capture> captures)
     {
-        if (captures.Count < 2)
+        foreach (var c in captures)
         {
-            return null;
-        }
+            // Layout units of the 1024 x 768 design, scaled to the capture.
+            var sx = c.Width / 1024.0;
+            var sy = c.Height / 768.0;
+            int X(double v) => (int)(v * sx);
+            int Y(double v) => (int)(v * sy);
 
-        var settled = captures[^1];
-        if (captures.Any(c => c.Width != settled.Width || c.Height != settled.Height))
-        {
-            return null;
-        }
+            // The play button at (512, 500): a green disc with a white ring and triangle. The
+            // splash is one sky colour, so it has neither.
+            var white = Share(c, X(452), Y(440), X(572), Y(560), (x, y, p) => IsWhite(p));
+            var green = Share(c, X(452), Y(440), X(572), Y(560), (x, y, p) => IsGreen(p));
 
-        // Layout units of the 1024 x 768 design, scaled to the capture.
-        var sx = settled.Width / 1024.0;
-        var sy = settled.Height / 768.0;
-        int X(double v) => (int)(v * sx);
-        int Y(double v) => (int)(v * sy);
-
-        // The play button stands still at (512, 500), 250 across.
-        bool ButtonThere(WindowWatch.Capture c) =>
-            Share(c, X(412), Y(400), X(612), Y(600), (x, y, p) => Near(p, settled.Pixels[(y * c.Width) + x], 40)) >= 0.9;
-
-        var first = -1;
-        for (var i = 0; i < captures.Count; i++)
-        {
-            if (ButtonThere(captures[i]))
-            {
-                first = i;
-                break;
-            }
-        }
-
-        if (first < 0)
-        {
-            return null;
-        }
-
-        // The title (760 x 240 at (512, 200)) drops in from above the window. It shows once its lower
-        // edge is inside the strip above its place, which is only sky in the settled menu, or once it
-        // stands about its place; a butterfly crossing the strip is far smaller than the threshold.
-        var strip = (X(132), 0, X(892), Y(80));
-        var stripArea = (strip.Item3 - strip.Item1) * strip.Item4;
-        var place = (X(132), Y(80), X(892), Y(320));
-        for (var i = first; i < captures.Count; i++)
-        {
-            var c = captures[i];
-            var changed = Count(c, strip, (x, y, p) => !Near(p, settled.Pixels[(y * c.Width) + x], 60));
-            var landed = Share(c, place.Item1, place.Item2, place.Item3, place.Item4, (x, y, p) => Near(p, settled.Pixels[(y * c.Width) + x], 40));
-            if (changed >= stripArea * 0.12 || landed >= 0.75)
+            // The title (760 x 240 at (512, 200)) on its way down or in place: coloured letters in
+            // the sky above the hills, away from the sun and the parents' button. A butterfly is
+            // far smaller than the threshold.
+            var letters = Count(c, (X(240), 0, X(820), Y(320)), (x, y, p) => !IsSky(p) && !IsWhite(p));
+            if (white >= 0.2 && green >= 0.2 && letters >= X(580) * Y(320) * 0.05)
             {
                 return c.AtMs;
             }
@@ -81,6 +54,12 @@ internal static class StartPicture
 
         return null;
     }
+
+    private static bool IsWhite(uint p) => ((p >> 16) & 0xFF) > 225 && ((p >> 8) & 0xFF) > 225 && (p & 0xFF) > 225;
+
+    private static bool IsGreen(uint p) => ((p >> 8) & 0xFF) > ((p >> 16) & 0xFF) + 40 && ((p >> 8) & 0xFF) > (p & 0xFF) + 20;
+
+    private static bool IsSky(uint p) => (p & 0xFF) >= 200 && (p & 0xFF) >= ((p >> 16) & 0xFF) + 40;
 
     /// <summary>Writes the capture taken at <paramref name="atMs"/> and the one before it as PPM pictures, to look at.</summary>
     public static void Keep(IReadOnlyList<WindowWatch.Capture> captures, double atMs, string folder)

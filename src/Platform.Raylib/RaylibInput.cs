@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -34,6 +35,7 @@ internal sealed class RaylibInput : IInputDevice
     private readonly List<char> _typed = [];
     private PointerSample _last;
     private bool _altHeld;
+    private Vector2 _dragVector;
 
     /// <summary>Keys pressed since the last frame, in order; the window takes its own out first.</summary>
     public List<KeyStroke> Pressed { get; } = [];
@@ -62,6 +64,11 @@ internal sealed class RaylibInput : IInputDevice
         {
             down = true;
             position = GetTouchPosition(0);
+        }
+
+        if (!HasCallbacks && TappedWithinPoll(down, position))
+        {
+            Add(new PointerSample(true, position));
         }
 
         var sample = new PointerSample(down, position);
@@ -118,6 +125,17 @@ internal sealed class RaylibInput : IInputDevice
         Pressed.Clear();
         snapshot.Typed.AddRange(_typed);
         _typed.Clear();
+    }
+
+    // Without the callbacks, one trace of a press and release inside one poll is left: raylib's
+    // gesture tracker sets its drag vector to zero on a press, and pointer moves keep it off zero
+    // while nothing is held. Taps that follow each other with no move between stay unseen.
+    private bool TappedWithinPoll(bool down, Vector2 position)
+    {
+        var drag = GetGestureDragVector();
+        var tapped = !down && !_last.Down && drag == Vector2.Zero && _dragVector != Vector2.Zero && position != Vector2.Zero;
+        _dragVector = drag;
+        return tapped;
     }
 
     private void Add(PointerSample sample)

@@ -34,18 +34,7 @@ internal static class SamplePictures
 
     private static byte[] Draw(int n, string version)
     {
-        var (width, height) = n switch
-        {
-            1 => (1024, 768),
-            2 => (1024, 120),
-            3 => (100, 100),
-            4 => (560, 250),
-            5 => (300, 110),
-            6 => (1024, 56),
-            7 => (420, 44),
-            _ when n % 2 == 0 => (150, 150),
-            _ => (100, 100),
-        };
+        var (width, height) = Game.Parents.CanvasCrossPromo.LayoutBox(n);
         var canvas = new Canvas(width, height);
         switch (n)
         {

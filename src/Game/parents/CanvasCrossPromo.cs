@@ -111,21 +111,24 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
         _ => $"image{n}app{((n - 9) / 2) + 2}",
     };
 
-    /// <summary>The largest size slot n is decoded at: the box the panel draws it in, at the largest scale it is drawn.</summary>
+    /// <summary>The box slot n is drawn in, in pixels of the 1024 × 768 layout.</summary>
+    public static (int Width, int Height) LayoutBox(int n) => n switch
+    {
+        1 => (1024, 768),
+        2 => (1024, 120),
+        3 => (100, 100),
+        4 => (560, 250),
+        5 => (300, 110),
+        6 => (1024, 56),
+        7 => (420, 44),
+        _ when n % 2 == 0 => (150, 150),
+        _ => (100, 100),
+    };
+
+    /// <summary>The largest size slot n is decoded at: its box at the largest scale it is drawn.</summary>
     public static (int Width, int Height) PictureBox(int n)
     {
-        var (width, height) = n switch
-        {
-            1 => (1024, 768),
-            2 => (1024, 120),
-            3 => (100, 100),
-            4 => (560, 250),
-            5 => (300, 110),
-            6 => (1024, 56),
-            7 => (420, 44),
-            _ when n % 2 == 0 => (150, 150),
-            _ => (100, 100),
-        };
+        var (width, height) = LayoutBox(n);
         return ((int)(width * MaxDrawScale), (int)(height * MaxDrawScale));
     }
 

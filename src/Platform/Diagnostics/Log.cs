@@ -73,8 +73,8 @@ public static class LogText
         return builder.ToString();
     }
 
-    // Marks and overrides that reorder what follows them on screen, and the line and paragraph separators.
-    private static bool IsDirectional(char c) => c is '\u061c' or '\u200e' or '\u200f' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069') or '\u2028' or '\u2029';
+    /// <summary>Marks and overrides that reorder what follows them on screen, and the line and paragraph separators.</summary>
+    public static bool IsDirectional(char c) => c is '\u061c' or '\u200e' or '\u200f' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069') or '\u2028' or '\u2029';
 }
 
 /// <summary>Receives log lines; the console, a file in the data directory and test recorders are sinks.</summary>

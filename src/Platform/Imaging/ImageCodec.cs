@@ -119,7 +119,7 @@ public static class ImageCodec
 
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
+            using var stream = new EndBoundStream(bytes);
             return ImageInfo.FromStream(stream) is { } info ? (info.Width, info.Height) : null;
         }
 #pragma warning disable CA1031 // The decoder reports every damaged header with a plain Exception.
@@ -135,7 +135,8 @@ public static class ImageCodec
         problem = string.Empty;
         try
         {
-            var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            using var stream = new EndBoundStream(bytes);
+            var result = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             if (result?.Data is null || result.Data.Length != result.Width * result.Height * 4)
             {
                 problem = "it is damaged";
@@ -150,6 +151,31 @@ public static class ImageCodec
         {
             problem = $"it is damaged: {e.Message}";
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The bytes as a stream that cannot be moved past its end. The decoder skips a segment by
+    /// seeking; a segment whose length runs past the end would put it beyond the end, where it never
+    /// sees the end of the data and loops for ever.
+    /// </summary>
+    private sealed class EndBoundStream(byte[] bytes) : MemoryStream(bytes, writable: false)
+    {
+        public override long Position
+        {
+            get => base.Position;
+            set => base.Position = Math.Min(value, Length);
+        }
+
+        public override long Seek(long offset, SeekOrigin loc)
+        {
+            var at = base.Seek(offset, loc);
+            if (at > Length)
+            {
+                base.Position = Length;
+            }
+
+            return base.Position;
         }
     }
 }

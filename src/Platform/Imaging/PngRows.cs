@@ -113,7 +113,7 @@ internal static class PngRows
                 (previous, current) = (current, previous);
             }
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             return "its pixel data is damaged or ends early";
         }

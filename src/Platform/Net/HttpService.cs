@@ -162,16 +162,7 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>Waits (on the calling thread) until every request has finished; for tests and shutdown.</summary>
-    public bool WaitIdle(TimeSpan limit)
-    {
-        var deadline = DateTime.UtcNow + limit;
-        while (InFlight > 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-        }
-
-        return InFlight == 0;
-    }
+    public bool WaitIdle(TimeSpan limit) => BackgroundWork.WaitUntil(() => InFlight == 0, limit);
 
     public void Dispose()
     {

@@ -61,15 +61,18 @@ public sealed class BackgroundWork
     }
 
     /// <summary>Waits (on the calling thread) until every job has finished; for tests and shutdown.</summary>
-    public bool WaitIdle(TimeSpan limit)
+    public bool WaitIdle(TimeSpan limit) => WaitUntil(() => Pending == 0, limit);
+
+    /// <summary>Polls a condition set by other threads until it holds or the time runs out.</summary>
+    internal static bool WaitUntil(Func<bool> done, TimeSpan limit)
     {
         var deadline = DateTime.UtcNow + limit;
-        while (Pending > 0 && DateTime.UtcNow < deadline)
+        while (!done() && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(5);
         }
 
-        return Pending == 0;
+        return done();
     }
 
     private async Task WorkAsync()

@@ -39,9 +39,10 @@ public static class LinkPolicy
 
         foreach (var c in url)
         {
-            if (char.IsControl(c) || c == ' ')
+            // A right-to-left override shows an address other than the one that opens.
+            if (char.IsControl(c) || c == ' ' || LogText.IsDirectional(c))
             {
-                reason = "the address holds spaces or control characters";
+                reason = "the address holds spaces, control characters or direction marks";
                 return false;
             }
         }
@@ -112,18 +113,18 @@ public sealed class SystemLinkOpener(Log log) : ILinkOpener
             {
                 if (process.ExitCode != 0)
                 {
-                    log.Warning($"Nothing could open {url}: the system's opener gave up with code {process.ExitCode}.");
+                    log.Warning($"Nothing could open {LogText.Escape(url, 300)}: the system's opener gave up with code {process.ExitCode}.");
                     _failures.Enqueue(url);
                 }
 
                 process.Dispose();
             };
-            log.Info($"Opened {url}");
+            log.Info($"Opened {LogText.Escape(url, 300)}");
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log.Warning($"Cannot open {url}: {e.Message}");
+            log.Warning($"Cannot open {LogText.Escape(url, 300)}: {e.Message}");
             return false;
         }
     }
@@ -155,7 +156,7 @@ public sealed class RecordingLinkOpener(Log? log = null) : ILinkOpener
         }
 
         _opened.Add(url);
-        log?.Info($"Opened {url}");
+        log?.Info($"Opened {LogText.Escape(url, 300)}");
         if (NoHandler)
         {
             _failures.Enqueue(url);

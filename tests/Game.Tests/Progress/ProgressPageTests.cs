@@ -168,11 +168,63 @@ public sealed class ProgressPageTests : IDisposable
         }
 
         Assert.Empty(spilling);
+    }
 
-        static IEnumerable<Platform.GameObject> Walk(Platform.GameObject obj) => obj.ActiveInHierarchy ? obj.Children.SelectMany(Walk).Prepend(obj) : [];
+    // Every label against the fill right behind it (a button's colour, else the card), in each
+    // look a button takes: chosen or not, asking twice, emptied, switched on and off.
+    [Theory]
+    [InlineData("progress", 0)]
+    [InlineData("progress", 1)]
+    [InlineData("progress", 3)]
+    [InlineData("sound", 0)]
+    [InlineData("sound", 1)]
+    public void Every_text_of_the_grown_ups_pages_stands_out_from_what_is_behind_it(string page, int taps)
+    {
+        var card = (R: (byte)240, G: (byte)246, B: (byte)255);
+        using var host = Start();
+        var pages = Open(host, page == "progress" ? GrownUpsArea.ProgressButtonName : GrownUpsArea.SoundButtonName);
+        for (var i = 0; i < taps; i++)
+        {
+            if (page == "progress")
+            {
+                pages.StartAfresh();
+            }
+            else
+            {
+                pages.Switch(Game.Sound.SoundChannels.Voice);
+                pages.Switch(Game.Sound.SoundChannels.Effects);
+                pages.Switch(Game.Sound.SoundChannels.Music);
+            }
+        }
+
+        host.Advance(1);
+        var root = host.Find(page == "progress" ? GrownUpsArea.ProgressPageName : GrownUpsArea.SoundPageName);
+        var faint = new List<string>();
+        foreach (var text in Walk(root).SelectMany(o => o.Components.OfType<Platform.Widgets.TextView>()).Where(t => t.Text.Length > 0))
+        {
+            var behind = card;
+            for (var at = text.Owner.Parent; at is not null; at = at.Parent)
+            {
+                if (at.GetComponent<Platform.Widgets.SpriteView>() is { Picture: null, Fallback: { } fill })
+                {
+                    behind = (fill.R, fill.G, fill.B);
+                    break;
+                }
+            }
+
+            var ratio = ContrastCheck.Contrast.Ratio((text.Color.R, text.Color.G, text.Color.B), behind);
+            if (ratio < 4.5)
+            {
+                faint.Add($"{text.Owner.Name} \"{text.Text}\": {ratio:0.0}:1");
+            }
+        }
+
+        Assert.Empty(faint);
     }
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static IEnumerable<Platform.GameObject> Walk(Platform.GameObject obj) => obj.ActiveInHierarchy ? obj.Children.SelectMany(Walk).Prepend(obj) : [];
 
     internal static GrownUpsPages OpenProgress(HeadlessHost host) => Open(host, GrownUpsArea.ProgressButtonName);
 

@@ -29,6 +29,8 @@ public sealed class LinkOpenerTests
     [InlineData("www.example.org")]
     [InlineData(" https://example.org")]
     [InlineData("https://example.org/\njavascript:alert(1)")]
+    [InlineData("https://example.org/\u202egpj.exe")] // shows as another address than the one that opens
+    [InlineData("http://127.0.0.1:9@evil.example/")] // the host is evil.example
     [InlineData("")]
     public void Every_other_address_is_refused(string url)
     {
