@@ -55,7 +55,13 @@ public sealed class KeyboardFocus
         _world.DrawList.Build();
         _seen.Clear();
         _reachable.Clear();
-        foreach (var root in _world.Roots)
+        // The lists themselves, not Roots: the arrows walk this every frame, which must not allocate.
+        foreach (var root in _world.SceneRoots)
+        {
+            Collect(root, null);
+        }
+
+        foreach (var root in _world.Survivors)
         {
             Collect(root, null);
         }

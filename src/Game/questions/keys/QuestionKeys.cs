@@ -57,12 +57,27 @@ public sealed class QuestionKeys : Component, IUpdatable
         }
 
         // A piece that went away (a counted butterfly, a fallen choice) hands the focus to the next one.
-        if (focus.Button is { } button && button == _lastPiece && Current is not null && !Candidates().Any(c => c.Focus == button))
+        // Index loops, no lambdas: this runs every frame and must not allocate.
+        if (focus.Button is { } button && button == _lastPiece && Current is not null && !IsCandidate(button))
         {
             Move(+1);
         }
 
-        _lastPiece = focus.Button is { } now && Candidates().Any(c => c.Focus == now) ? now : _lastPiece;
+        _lastPiece = focus.Button is { } now && IsCandidate(now) ? now : _lastPiece;
+    }
+
+    private bool IsCandidate(IFocusable focusable)
+    {
+        var candidates = Candidates();
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i].Focus == focusable)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     protected override void OnStart()
@@ -137,8 +152,10 @@ public sealed class QuestionKeys : Component, IUpdatable
         }
 
         var reachable = World.Input.Focus.Reachable();
-        foreach (var piece in question.Pieces)
+        var pieces = question.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (piece.GetComponent<IFocusable>() is { } focusable && reachable.Contains(focusable))
             {
                 _candidates.Add((focusable, piece));
@@ -156,9 +173,10 @@ public sealed class QuestionKeys : Component, IUpdatable
             return null;
         }
 
-        foreach (var piece in question.Pieces)
+        var pieces = question.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
         {
-            if (piece.GetComponent<PieceKey>() is { IsCarried: true } key)
+            if (pieces[i].GetComponent<PieceKey>() is { IsCarried: true } key)
             {
                 return key;
             }
