@@ -25,9 +25,6 @@ internal sealed class InputPump : IDisposable
 
     public bool CloseRequested => _closeRequested;
 
-    /// <summary>True when waits sleep until an event instead of polling every few milliseconds.</summary>
-    public static bool WaitsForEvents => GlfwHooks.IsInstalled;
-
     /// <summary>Starts listening, once the window is open.</summary>
     public void Start()
     {

@@ -16,7 +16,6 @@ internal sealed class PartialRepaint
     private readonly FrameDamage _damage = new();
     private (byte R, byte G, byte B)? _marker;
     private int _parity;
-    private bool _marking;
 
     /// <summary>True when the whole frame must be painted; otherwise only <see cref="Rects"/>.</summary>
     public bool Full => _damage.Full;
@@ -37,14 +36,7 @@ internal sealed class PartialRepaint
     /// <summary>Marks the drawn frame, before it is shown, and remembers it for the next one.</summary>
     public void End(DrawList frame, int height)
     {
-        // The first frame is painted whole and shown unmarked: reading a pixel back makes the
-        // renderer finish the frame on the spot, a cost the start should not carry.
-        if (_marking)
-        {
-            Mark(height);
-        }
-
-        _marking = true;
+        Mark(height);
         _damage.Remember(frame.Commands);
     }
 

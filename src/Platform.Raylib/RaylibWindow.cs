@@ -89,7 +89,9 @@ public sealed class RaylibWindow : IWindow, IScreen
             RaylibTrace.Install(log);
             RaylibTrace.Opening(true);
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+            // Always running: raylib would otherwise stop in its poll while the window is minimised,
+            // deaf to a close request until someone restores it. The frame loop paces itself.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
             InitWindow(width, height, title);
             if (!IsWindowReady())
             {

@@ -108,8 +108,11 @@ public static class Contrast
         }
     }
 
-    /// <summary>The ring is where the focused screenshot differs from the unfocused one.</summary>
-    public static Measure Ring(Screenshot focused, Screenshot unfocused, Region button)
+    /// <summary>
+    /// The ring is where the focused screenshot differs from the unfocused one; pixels that change
+    /// between the <paramref name="unfocusedAgain"/> shots too (a fluttering wing) are not the ring.
+    /// </summary>
+    public static Measure Ring(Screenshot focused, Screenshot unfocused, Region button, params Screenshot[] unfocusedAgain)
     {
         var ratios = new List<double>();
         var (x0, y0, x1, y1) = Box(button.X - 20, button.Y - 20, button.Width + 40, button.Height + 40);
@@ -123,7 +126,7 @@ public static class Contrast
                 }
 
                 var (a, b) = (focused.At(x, y), unfocused.At(x, y));
-                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60)
+                if (Differ(a, b) && !unfocusedAgain.Any(s => Differ(s.At(x, y), b)))
                 {
                     ratios.Add(Ratio(a, b));
                 }
@@ -132,6 +135,9 @@ public static class Contrast
 
         return new Measure(button, ratios.Count == 0 ? 1.0 : Median(ratios), 3.0);
     }
+
+    private static bool Differ((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
 
     /// <summary>The pixels in a band around a rectangle, from <paramref name="from"/> to <paramref name="to"/> pixels out.</summary>
     private static IEnumerable<(byte R, byte G, byte B)> Around(Screenshot shot, float x, float y, float width, float height, int from, int to)

@@ -20,7 +20,7 @@ File.WriteAllText(Path.Combine(data.Path, "values.json"), $"{{ \"{PreferenceKeys
 World? world = null;
 var log = new Log(() => world?.Time ?? 0);
 var game = new NumberGardenGame(new GameOptions { Scene = SceneNames.Game, Level = QuestionKinds.Sizes.Number });
-using var backend = RaylibBackend.Open(log, "Praise check", 320, 240, null, () => world?.Time ?? 0);
+using var backend = RaylibBackend.Open(log, "Praise check", 320, 240, null, () => world?.Time ?? 0, sound: true);
 world = new World(new WorldServices
 {
     Screen = backend.Screen,

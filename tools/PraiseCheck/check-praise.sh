@@ -31,7 +31,7 @@ hear() {
 }
 
 # The game's mix: record the sink while the check plays every clip through the game.
-dotnet build "$here" -c Release -v q -nologo >/dev/null
+dotnet build "$here" -c Release -v q -nologo > "$work/build.log" || { cat "$work/build.log"; exit 1; }
 parec -d "$sink.monitor" --file-format=wav --rate=44100 --channels=1 "$work/rec.wav" &
 rec=$!
 sleep 1.5
@@ -55,7 +55,11 @@ printf '%-28s %-32s %-32s\n' clip alone mixed
 while IFS=$'\t' read -r clip at; do
     id=${clip#audio/}; want=$(echo "${said[$id]}" | norm)
     a=$(hear "$audio/$id.wav")
-    sox "$work/mix.wav" "$work/seg.wav" trim "$(echo "$onset + $at - 0.15" | bc -l)" 3.0
+    # Each clip is found again where it starts near its mark, so a hiccup of the recorder shifts nothing.
+    near=$(echo "$onset + $at - 0.5" | bc -l)
+    start=$(onset_after "$work/mix.wav" "$near")
+    [[ $(echo "$start > $near + 1.0" | bc -l) == 1 ]] && start=$(echo "$onset + $at" | bc -l)
+    sox "$work/mix.wav" "$work/seg.wav" trim "$(echo "$start - 0.1" | bc -l)" 3.0
     m=$(hear "$work/seg.wav")
     n=$((n+1)); [[ "$a" == "$want" ]] && alone=$((alone+1)); [[ "$m" == "$want" ]] && mixed=$((mixed+1))
     printf '%-28s %-32s %-32s\n' "$id" "${a:--}" "${m:--}"

@@ -162,7 +162,7 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
     {
         if (IsWebAddress(linktogo))
         {
-            World.Links.Open(linktogo);
+            LinkNotice.Open(World, linktogo);
         }
     }
 

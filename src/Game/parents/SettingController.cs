@@ -103,7 +103,7 @@ public sealed class SettingController(ParentsSettings settings) : Component
         };
         if (address is not null)
         {
-            World.Links.Open(address);
+            LinkNotice.Open(World, address);
         }
     }
 

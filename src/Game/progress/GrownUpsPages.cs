@@ -21,11 +21,16 @@ public sealed record SoundRow(string Channel, GameObject Switch, TextView Switch
 /// </summary>
 public sealed class GrownUpsPages : Component
 {
+    // White labels keep at least 4.5:1 on the dark fills; the light one takes dark ink instead.
     public static readonly Color Chosen = new(126, 87, 194);
-    public static readonly Color NotChosen = new(176, 170, 196);
-    public static readonly Color On = new(67, 160, 71);
-    public static readonly Color Off = new(158, 158, 158);
-    public static readonly Color Warning = new(229, 57, 53);
+    public static readonly Color NotChosen = new(226, 220, 240);
+    public static readonly Color On = new(46, 125, 50);
+    public static readonly Color Off = new(97, 97, 97);
+    public static readonly Color Warning = new(198, 40, 40);
+
+    /// <summary>A volume step's square and its bar when the step is not reached.</summary>
+    public static readonly Color StepBack = new(226, 220, 240);
+    public static readonly Color StepOff = new(176, 170, 196);
 
     public const string AfreshText = "Start this garden afresh";
     public const string AfreshFirstAsk = "Empty this garden? Tap again";
@@ -263,7 +268,7 @@ public sealed class GrownUpsPages : Component
             var volume = switches.VolumeOf(row.Channel);
             for (var step = 0; step < row.Steps.Count; step++)
             {
-                Fill(row.Steps[step], step < volume && on ? On : NotChosen);
+                Fill(row.Steps[step].Children[0], step < volume && on ? On : StepOff);
             }
         }
     }
@@ -273,6 +278,13 @@ public sealed class GrownUpsPages : Component
         if (button.GetComponent<SpriteView>() is { } view)
         {
             view.Fallback = color;
+        }
+
+        var light = color == NotChosen;
+        foreach (var label in button.Children.SelectMany(c => c.Components.OfType<TextView>()))
+        {
+            label.Color = light ? Scenes.PanelParts.Ink : Color.White;
+            label.Shadow = light ? null : Scenes.PanelParts.LabelShadow;
         }
     }
 }

@@ -11,6 +11,13 @@ namespace Game.Scenes;
 /// <summary>The first scene: the title dropping in, the big play button and the way to the parents' area.</summary>
 public static class MainMenuScene
 {
+    // The menu's trees stand at the picture's sides: a tall screen shows them whole, under more sky.
+    private static GameObject WithBackground(this GameObject root, Action<SpriteView> adjust)
+    {
+        adjust(root.FindChild(SceneFrame.BackgroundName)!.GetRequiredComponent<SpriteView>());
+        return root;
+    }
+
     public const string TitleName = "Title";
     public const string PlayButtonName = "PlayButton";
 
@@ -36,7 +43,7 @@ public static class MainMenuScene
                     Make.Button(PlayButtonName, assets.Picture("pictures/buttons/play"), Layout.Px(512, 500), Layout.Size(250), play.LoadLevel, Layers.Interface, play)
                         .With<ButtonView>(b => b.IsMainButton = true),
                     .. ParentsArea.Build(assets, options),
-                ]),
+                ]).WithBackground(b => b.CoverKeepsWidth = true),
             ],
         };
     }

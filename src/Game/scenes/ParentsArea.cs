@@ -20,6 +20,8 @@ public static class ParentsArea
 {
     public const string EntranceName = "ParentsButton";
     public const string PanelsName = "ParentsPanels";
+    public const string LinkNoticeName = "LinkNoticePanel";
+    public const string LinkNoticeTextName = "LinkNoticeText";
     public const string SettingsPageName = "SettingsPage";
     public const string CreditsPageName = "CreditsPage";
     public const string SettingsMusicTextName = "SettingsMusicText";

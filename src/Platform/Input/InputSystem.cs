@@ -20,11 +20,15 @@ public sealed class InputSystem
     private GameObject? _capturedObject;
     private readonly List<PointerSample> _injected = [];
 
+    // Made once: a method group turned into a delegate every frame would allocate every frame.
+    private readonly Action<Key> _raiseKeyPressed;
+
     internal InputSystem(World world, IInputDevice device)
     {
         _world = world;
         _device = device;
         Focus = new KeyboardFocus(world);
+        _raiseKeyPressed = RaiseKeyPressed;
     }
 
     /// <summary>Typing, Tab, Enter and Space: the text field and the button that hold the keyboard.</summary>
@@ -69,7 +73,7 @@ public sealed class InputSystem
         }
 
         UpdateHover(_wasDown, _lastPosition);
-        Focus.Process(_snapshot, RaiseKeyPressed);
+        Focus.Process(_snapshot, _raiseKeyPressed);
     }
 
     private void RaiseKeyPressed(Key key) => KeyPressed?.Invoke(key);

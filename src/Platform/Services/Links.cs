@@ -7,6 +7,16 @@ public interface ILinkOpener
 {
     /// <summary>True when the address was handed to the system; false when refused or failed.</summary>
     bool Open(string url);
+
+    /// <summary>
+    /// An address the system took but then found nothing to open with (no browser, no mail
+    /// app), once each; false when there is none. Safe to ask from the main thread every frame.
+    /// </summary>
+    bool TryTakeFailure(out string url)
+    {
+        url = string.Empty;
+        return false;
+    }
 }
 
 /// <summary>Which addresses may leave the game: http, https and mailto, well formed, nothing else.</summary>
@@ -60,6 +70,10 @@ public static class LinkPolicy
 /// </summary>
 public sealed class SystemLinkOpener(Log log) : ILinkOpener
 {
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failures = new();
+
+    public bool TryTakeFailure(out string url) => _failures.TryDequeue(out url!);
+
     public bool Open(string url)
     {
         if (!LinkPolicy.IsAllowed(url, out var reason))
@@ -86,9 +100,26 @@ public sealed class SystemLinkOpener(Log log) : ILinkOpener
         start.ArgumentList.Add(url);
         try
         {
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
+            if (process is null)
+            {
+                return false;
+            }
+
+            // The opener answers later: xdg-open, for one, exits with 3 or 4 when nothing handles the address.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                if (process.ExitCode != 0)
+                {
+                    log.Warning($"Nothing could open {url}: the system's opener gave up with code {process.ExitCode}.");
+                    _failures.Enqueue(url);
+                }
+
+                process.Dispose();
+            };
             log.Info($"Opened {url}");
-            return process is not null;
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -103,10 +134,16 @@ public sealed class RecordingLinkOpener(Log? log = null) : ILinkOpener
 {
     private readonly List<string> _opened = [];
     private readonly List<string> _refused = [];
+    private readonly Queue<string> _failures = new();
 
     public IReadOnlyList<string> Opened => _opened;
 
     public IReadOnlyList<string> Refused => _refused;
+
+    /// <summary>Plays a machine with no browser or mail app: every address is taken, then reported as failed.</summary>
+    public bool NoHandler { get; set; }
+
+    public bool TryTakeFailure(out string url) => _failures.TryDequeue(out url!);
 
     public bool Open(string url)
     {
@@ -119,6 +156,11 @@ public sealed class RecordingLinkOpener(Log? log = null) : ILinkOpener
 
         _opened.Add(url);
         log?.Info($"Opened {url}");
+        if (NoHandler)
+        {
+            _failures.Enqueue(url);
+        }
+
         return true;
     }
 }

@@ -139,8 +139,17 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
     /// The focus ring follows the button's own outline (its picture's shape, or the rounded box
     /// it falls back to), just under the button so the button itself looks as it always does.
     /// </summary>
-    private void DrawFocusRing(DrawContext context, SpriteView sprite, Vector2 center, Vector2 size, float rotation) =>
+    private void DrawFocusRing(DrawContext context, SpriteView sprite, Vector2 center, Vector2 size, float rotation)
+    {
+        // A button drawn on a tile (a number on its card) is outlined by the tile, which is what a person sees.
+        if (Owner.GetComponent<BackdropView>() is { Picture: { } tile } backdrop && sprite.Size.X > 0f)
+        {
+            DrawFocusRing(context, Owner, tile, center, backdrop.Size * (size.X / sprite.Size.X), rotation, sprite.SortingOrder);
+            return;
+        }
+
         DrawFocusRing(context, Owner, sprite.Picture, center, size, rotation, sprite.SortingOrder);
+    }
 
     /// <summary>The buttons' focus ring around any shape that Tab can reach, so every focus looks the same.</summary>
     public static void DrawFocusRing(DrawContext context, GameObject owner, Picture? picture, Vector2 center, Vector2 size, float rotation, int layer)

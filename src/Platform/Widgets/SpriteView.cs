@@ -53,6 +53,13 @@ public sealed class SpriteView : Component, IDrawable
     public Vector2 CoverAnchor { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>
+    /// On a screen taller than a covering picture, show its whole width standing on the bottom
+    /// edge, and carry the colour of its top row's middle up the rest of the way: for a
+    /// background whose sides hold what matters (trees) under a plain sky.
+    /// </summary>
+    public bool CoverKeepsWidth { get; set; }
+
+    /// <summary>
     /// Picture borders (left, top, right, bottom, in picture pixels) that keep their shape while the
     /// middle stretches: a panel can then cover any screen shape with round corners intact.
     /// When set, the sprite stretches with its parent instead of keeping its aspect.
@@ -191,6 +198,22 @@ public sealed class SpriteView : Component, IDrawable
         var shownU = Math.Clamp(rect.X / (Size.X * larger), 0f, 1f);
         var shownV = Math.Clamp(rect.Y / (Size.Y * larger), 0f, 1f);
         var center = transform.Apply(Vector2.Zero);
+        if (CoverKeepsWidth && scale.Y > scale.X)
+        {
+            // Whole width, at its own shape, on the bottom edge; the sky's top row fills above.
+            var drawn = new Vector2(rect.X, Size.Y * scale.X);
+            var gap = rect.Y - drawn.Y;
+            var bottom = center.Y - (rect.Y / 2f);
+            var tint = Tint.Multiply(StateTint);
+            var picture = Picture!;
+            context.AddSpritePart(Owner, picture, new Vector2(center.X, bottom + (drawn.Y / 2f)), drawn, 0f, 0f, 1f, 1f, tint, SortingOrder, Owner.Position.Z);
+
+            // A sliver from the middle of the top row: a sun or a cloud at a corner would leave a streak.
+            var row = 1f / MathF.Max(1f, picture.Height);
+            context.AddSpritePart(Owner, picture, new Vector2(center.X, bottom + drawn.Y + (gap / 2f)), new Vector2(rect.X, gap + 0.01f), 0.49f, 0f, 0.51f, row, tint, SortingOrder, Owner.Position.Z);
+            return;
+        }
+
         var u0 = (1f - shownU) * Math.Clamp(CoverAnchor.X, 0f, 1f);
         var v0 = (1f - shownV) * Math.Clamp(CoverAnchor.Y, 0f, 1f);
         context.AddSpritePart(Owner, Picture!, center, rect, u0, v0, u0 + shownU, v0 + shownV, Tint.Multiply(StateTint), SortingOrder, Owner.Position.Z);

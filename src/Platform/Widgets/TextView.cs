@@ -102,6 +102,9 @@ public sealed class TextView : Component, IDrawable
 
     public TextAlign Align { get; set; } = TextAlign.Center;
 
+    /// <summary>Lines start at the top of the box instead of sitting in its middle: columns side by side start level.</summary>
+    public bool AlignTop { get; set; }
+
     public int SortingOrder { get; set; }
 
     /// <summary>The size the text was fitted to, in layout pixels.</summary>
@@ -168,7 +171,8 @@ public sealed class TextView : Component, IDrawable
         var fontPixels = _fittedSize * pixelScale;
         var lineHeight = font.LineHeight(_fittedSize) * pixelScale;
         var boxWidth = _size.X * 100f * context.PixelScale * scale.X;
-        var top = center.Y - (lineHeight * _lines.Count / 2f) + ((lineHeight - fontPixels) / 2f);
+        var textHeight = AlignTop ? _size.Y * 100f * context.PixelScale * scale.Y : lineHeight * _lines.Count;
+        var top = center.Y - (textHeight / 2f) + ((lineHeight - fontPixels) / 2f);
         var depth = Owner.Position.Z;
         for (var i = 0; i < _lines.Count; i++)
         {

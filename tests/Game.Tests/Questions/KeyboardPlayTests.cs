@@ -144,6 +144,21 @@ public sealed class KeyboardPlayTests
         }
     }
 
+    [Fact]
+    public void Tab_reaches_every_drag_piece_among_the_scenes_buttons()
+    {
+        using var game = new GameSceneFixture(level: 6, seed: 46);
+        var pieces = game.Kind<Matching>().choicesObjects.Select(p => p.GetRequiredComponent<IFocusable>()).ToList();
+        var seen = new HashSet<IFocusable>();
+        for (var i = 0; i < 12; i++)
+        {
+            game.Host.PressKey(Key.Tab);
+            seen.Add(game.Host.World.Input.Focus.Button!);
+        }
+
+        Assert.Superset(pieces.ToHashSet(), seen);
+    }
+
     private static int RightIndex(int level) => level switch
     {
         1 => Addition.positionOfAnswer,

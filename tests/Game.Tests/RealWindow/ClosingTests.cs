@@ -19,6 +19,7 @@ public sealed class ClosingTests : IDisposable
     [InlineData("level", "Alt+F4")]
     [InlineData("grown-ups' panel", "window manager")]
     [InlineData("grown-ups' panel", "Alt+F4")]
+    [InlineData("minimised window", "window manager")]
     public void A_close_request_ends_the_game(string where, string how)
     {
         RealDesktop.RequireWindowManager();
@@ -32,6 +33,10 @@ public sealed class ClosingTests : IDisposable
                 game.WaitFor(Landmarks.IsMainMenu, "the main menu");
                 game.Hold(912, 80, TimeSpan.FromMilliseconds(2500));
                 game.WaitFor(Landmarks.IsGrownUpsPanel, "the grown-ups' panel");
+                break;
+            case "minimised window":
+                game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+                game.Minimize();
                 break;
             default:
                 game.WaitFor(Landmarks.IsMainMenu, "the main menu");

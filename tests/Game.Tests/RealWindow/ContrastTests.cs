@@ -27,7 +27,11 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "ng-contrast-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>One screen: how the game is started, and what a person then does to reach it.</summary>
-    public sealed record Screen(string Name, string[] Arguments, params Step[] Steps);
+    public sealed record Screen(string Name, string[] Arguments, params Step[] Steps)
+    {
+        /// <summary>The key whose focus ring is measured: Tab, or in a question the arrow that reaches its pieces.</summary>
+        public Key FocusKey { get; init; } = Key.Tab;
+    }
 
     /// <summary>A hold or a tap on a named object.</summary>
     public sealed record Step(string Target, bool Hold = false);
@@ -38,7 +42,7 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
     [
         new("main menu", []),
         new("level screen", ["--scene", SceneNames.LevelScreen]),
-        .. QuestionKinds.All.Select(k => new Screen("game: " + k.Name, ["--scene", SceneNames.Game, "--level", k.Number.ToString(CultureInfo.InvariantCulture)])),
+        .. QuestionKinds.All.Select(k => new Screen("game: " + k.Name, ["--scene", SceneNames.Game, "--level", k.Number.ToString(CultureInfo.InvariantCulture)]) { FocusKey = Key.Right }),
         new("settings page", [], new Step(ParentsArea.EntranceName, Hold: true)),
         new("credits page", [], new Step(ParentsArea.EntranceName, Hold: true), new Step(ParentsArea.SettingsButtonName("credits"))),
         new("rate popup", [], new Step(ParentsArea.EntranceName, Hold: true), new Step(ParentsArea.RateUsButtonName)),
@@ -55,7 +59,7 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
         var points = new List<Vector2>();
         using var host = Headless(screen, points);
         var regions = Regions(host, screen.Name);
-        Press(host, Key.Tab);
+        Press(host, screen.FocusKey);
         var focused = host.World.Input.Focus.Button as Component;
 
         using var game = GameProcess.Start(_data, [.. screen.Arguments, "--width", "1024", "--height", "768"]);
@@ -80,10 +84,18 @@ public sealed class ContrastTests(ITestOutputHelper output) : IDisposable
         var measures = regions.Select(r => r.Kind == Kind.Text ? Contrast.Text(shot, r) : Contrast.Edge(shot, r)).ToList();
         if (focused is not null)
         {
-            game.Key("Tab");
+            // What moves by itself meanwhile (wings, the mascot) is told apart from the ring.
+            var still = new List<Screenshot>();
+            for (var i = 0; i < 4; i++)
+            {
+                Thread.Sleep(150);
+                still.Add(Shot(game.Capture()));
+            }
+
+            game.Key(screen.FocusKey.ToString());
             Thread.Sleep(600);
             var ring = Shot(game.Capture());
-            measures.Add(Contrast.Ring(ring, shot, Rect(host, focused.Owner, screen.Name, "focus ring on " + focused.Owner.Name, Kind.Ring)));
+            measures.Add(Contrast.Ring(ring, shot, Rect(host, focused.Owner, screen.Name, "focus ring on " + focused.Owner.Name, Kind.Ring), [.. still]));
         }
 
         var table = new StringBuilder();

@@ -17,7 +17,7 @@ public sealed class LayoutTests
     public static TheoryData<string> Screens => new()
     {
         "menu", "settings", "credits", "gate", "rate", "quick-menu", "quick-info", "promo",
-        "levels", "game-1", "game-2", "game-3", "game-4", "game-5", "game-6",
+        "levels", "game-1", "game-2", "game-3", "game-4", "game-5", "game-6", "progress", "sound",
     };
 
     [Theory]
@@ -116,6 +116,12 @@ public sealed class LayoutTests
                 break;
             case "promo":
                 host.World.FindFirst<CanvasCrossPromo>()!.startShowing();
+                break;
+            case "progress":
+                Game.Tests.Progress.ProgressPageTests.Open(host, GrownUpsArea.ProgressButtonName);
+                break;
+            case "sound":
+                Game.Tests.Progress.ProgressPageTests.Open(host, GrownUpsArea.SoundButtonName);
                 break;
         }
 

@@ -24,7 +24,10 @@ public sealed class GameProcess : IDisposable
 
     private readonly System.Text.StringBuilder _output = new();
 
-    public static GameProcess Start(string dataDir, params string[] arguments)
+    public static GameProcess Start(string dataDir, params string[] arguments) => Start(dataDir, null, arguments);
+
+    /// <summary>Starts the game with some environment variables of its own (a stand-in program first on PATH, say).</summary>
+    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"))
         {
@@ -41,6 +44,11 @@ public sealed class GameProcess : IDisposable
             start.ArgumentList.Add(argument);
         }
 
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         var process = Process.Start(start)!;
         var game = new GameProcess(process, FindWindow(process));
         process.OutputDataReceived += (_, e) => game.Append(e.Data);
@@ -51,14 +59,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Clicks at a point of the window, in window pixels, with a short press like a finger's.</summary>
-    public void Click(int x, int y)
-    {
-        RealDesktop.Run("xdotool", $"mousemove --window {_window} {x} {y}");
-        Thread.Sleep(80);
-        RealDesktop.Run("xdotool", "mousedown 1");
-        Thread.Sleep(120);
-        RealDesktop.Run("xdotool", "mouseup 1");
-    }
+    public void Click(int x, int y) => Hold(x, y, 120);
 
     /// <summary>Presses at a point and keeps the button down for a while, as a parent's hold.</summary>
     public void Hold(int x, int y, int milliseconds)

@@ -21,12 +21,19 @@ internal static class CreditsPanel
                 Card("CreditsCard", assets, Layout.Px(512, 392), Layout.Size(960, 720), CreditsLayer + 1),
                 Title(assets, "CreditsTitle", "Credits", CreditsLayer + 2),
                 Make.Button("CreditsBack", assets.Picture("pictures/buttons/back"), Layout.Px(104, 100), Layout.Size(104), () => Tap(1), CreditsLayer + 2),
-                Make.Label("CreditsLeft", assets.BodyFont, left, Layout.Px(288, 400), Layout.Size(420, 470), 24, Ink, CreditsLayer + 2, wrap: true, align: TextAlign.Left),
-                Make.Label("CreditsRight", assets.BodyFont, right, Layout.Px(736, 400), Layout.Size(420, 470), 24, Ink, CreditsLayer + 2, wrap: true, align: TextAlign.Left),
-                Pill("CreditsWebsite", "Visit our website", Layout.Px(512, 686), Layout.Size(340, 96), new Color(0, 121, 107), () => Tap(2), CreditsLayer + 2, assets),
+                Column("CreditsLeft", assets, left, 300),
+                Column("CreditsRight", assets, right, 730),
+
+                // Inside the card's frame, clear of the columns above it.
+                Pill("CreditsWebsite", "Visit our website", Layout.Px(512, 652), Layout.Size(340, 96), new Color(0, 121, 107), () => Tap(2), CreditsLayer + 2, assets),
             ]);
         return page;
     }
+
+    /// <summary>A column of the credits; both start at the same height whatever their length.</summary>
+    private static GameObject Column(string name, GameAssets assets, string text, float x) =>
+        Make.Label(name, assets.BodyFont, text, Layout.Px(x, 382), Layout.Size(420, 420), 24, Ink, CreditsLayer + 2, wrap: true, align: TextAlign.Left)
+            .With<TextView>(t => t.AlignTop = true);
 
     /// <summary>Two columns of the credits, cut at the blank line nearest the middle.</summary>
     internal static (string Left, string Right) SplitCredits(string text)

@@ -58,8 +58,10 @@ internal static class GrownUpsPanel
         [QuestionKinds.Matching] = ("Shadows", "pictures/levels/matching"),
     };
 
-    private static readonly (NumberRange Range, string Label, float Width)[] RangeButtons =
-        [(NumberRange.Small, "Small", 62), (NumberRange.AsDesigned, "As designed", 100), (NumberRange.Big, "Big", 52)];
+    private static readonly (NumberRange Range, string Label)[] RangeButtons =
+        [(NumberRange.Small, "Small"), (NumberRange.AsDesigned, "As designed"), (NumberRange.Big, "Big")];
+
+    private const float StepSize = 96f;
 
     public static Built<GrownUpsPages> Build(GameAssets assets)
     {
@@ -93,57 +95,60 @@ internal static class GrownUpsPanel
         tabs = [];
         foreach (var child in ChildPlaces.Places)
         {
-            var ring = new ShapeView { Size = Layout.Size(96), CornerRadius = 0.48f, SortingOrder = Top };
-            tabs.Add((new GameObject(GrownUpsArea.ChildTabName(child), Layout.Px(110 + (child.Index * 112), 186))
+            var ring = new ShapeView { Size = Layout.Size(106), CornerRadius = 0.53f, SortingOrder = Top };
+            tabs.Add((new GameObject(GrownUpsArea.ChildTabName(child), Layout.Px(134 + (child.Index * 108), 180))
             {
-                Components = [ring, new SpriteView(assets.Picture(child.AnimalPicture), Layout.Size(80)) { SortingOrder = Top + 1 }, new ButtonView()],
+                Components = [ring, new SpriteView(assets.Picture(child.AnimalPicture), Layout.Size(96)) { SortingOrder = Top + 1 }, new ButtonView()],
             }, ring));
         }
 
-        addChild = Pill(GrownUpsArea.AddChildName, "Add a child", Layout.Px(620, 186), Layout.Size(200, 70), GrownUpsPages.Chosen, () => { }, Top, assets);
+        addChild = Pill(GrownUpsArea.AddChildName, "Add a child", Layout.Px(598, 180), Layout.Size(170, 96), GrownUpsPages.Chosen, () => { }, Top, assets);
         rows = [];
         var content = new List<GameObject>
         {
             Card("ProgressCard", assets, Layout.Px(512, 392), Layout.Size(960, 720), GrownUpsLayer + 1),
             Title(assets, "ProgressTitle", "How they are doing", Top),
             Make.Button(GrownUpsArea.GrownUpsCloseName, assets.Picture("pictures/buttons/close"), Layout.Px(920, 100), Layout.Size(104), () => pages().Close(), Top),
-            Make.Label("ProgressDays", assets.BodyFont, "Last 7 days", Layout.Px(411, 240), Layout.Size(220, 30), 22, Ink, Top),
-            Make.Label("ProgressRanges", assets.BodyFont, "Numbers", Layout.Px(822, 240), Layout.Size(234, 30), 22, Ink, Top),
             addChild,
         };
         content.AddRange(tabs.Select(t => t.Tab));
-        var y = 284f;
+
+        // Two kinds a line: the name and figures on top, the last days' bars and the number
+        // ranges under them, every range a whole finger-sized button.
+        var kindIndex = 0;
         foreach (var kind in QuestionKinds.All)
         {
             var (title, icon) = KindLooks[kind];
-            var chart = new ProgressChart { Size = Layout.Size(200, 56), SortingOrder = Top };
-            var count = Make.Label(GrownUpsArea.KindCountName(kind), assets.BodyFont, string.Empty, Layout.Px(610, y - 13), Layout.Size(180, 26), 22, Ink, Top, align: TextAlign.Left);
-            var share = Make.Label(GrownUpsArea.KindShareName(kind), assets.BodyFont, string.Empty, Layout.Px(610, y + 13), Layout.Size(180, 26), 18, Ink, Top, align: TextAlign.Left);
+            var left = 84f + (kindIndex % 2 * 436f);
+            var top = 238f + (kindIndex / 2 * 148f);
+            kindIndex++;
+            var chart = new ProgressChart { Size = Layout.Size(110, 56), SortingOrder = Top };
+            var count = Make.Label(GrownUpsArea.KindCountName(kind), assets.BodyFont, string.Empty, Layout.Px(left + 330, top + 12), Layout.Size(190, 26), 22, Ink, Top, align: TextAlign.Left);
+            var share = Make.Label(GrownUpsArea.KindShareName(kind), assets.BodyFont, string.Empty, Layout.Px(left + 330, top + 38), Layout.Size(190, 26), 18, Ink, Top, align: TextAlign.Left);
             var ranges = new List<(NumberRange, GameObject)>();
             if (ChildPlaces.RangedKinds.Contains(kind))
             {
-                var x = 712f;
-                foreach (var (range, label, width) in RangeButtons)
+                var x = left + 122f;
+                foreach (var (range, label) in RangeButtons)
                 {
-                    ranges.Add((range, SmallPill(GrownUpsArea.RangeButtonName(kind, range), label, x + (width / 2f), y, width, assets)));
-                    x += width + 6;
+                    ranges.Add((range, SmallPill(GrownUpsArea.RangeButtonName(kind, range), label, x + 48f, top + 98f, assets)));
+                    x += 102f;
                 }
             }
 
-            content.Add(Make.Sprite(kind.Name + "Icon", assets.Picture(icon), Layout.Px(96, y), Layout.Size(60), Top));
-            content.Add(Make.Label(kind.Name + "Title", assets.ButtonFont, title, Layout.Px(214, y), Layout.Size(160, 30), 24, Ink, Top, align: TextAlign.Left));
-            content.Add(new GameObject(GrownUpsArea.KindChartName(kind), Layout.Px(411, y)) { Components = [chart] });
+            content.Add(Make.Sprite(kind.Name + "Icon", assets.Picture(icon), Layout.Px(left + 24, top + 24), Layout.Size(52), Top));
+            content.Add(Make.Label(kind.Name + "Title", assets.ButtonFont, title, Layout.Px(left + 140, top + 24), Layout.Size(180, 30), 24, Ink, Top, align: TextAlign.Left));
+            content.Add(new GameObject(GrownUpsArea.KindChartName(kind), Layout.Px(left + 55, top + 98)) { Components = [chart] });
             content.Add(count);
             content.Add(share);
             content.AddRange(ranges.Select(r => r.Item2));
             rows.Add(new KindRow(kind, chart, count.GetRequiredComponent<TextView>(), share.GetRequiredComponent<TextView>(), ranges));
-            y += 64f;
         }
 
-        afresh = Pill(GrownUpsArea.AfreshName, GrownUpsPages.AfreshText, Layout.Px(290, 680), Layout.Size(400, 64), GrownUpsPages.Chosen, () => { }, Top, assets);
+        afresh = Pill(GrownUpsArea.AfreshName, GrownUpsPages.AfreshText, Layout.Px(780, 180), Layout.Size(170, 96), GrownUpsPages.Chosen, () => { }, Top, assets);
         afreshLabel = afresh.Children[0].GetRequiredComponent<TextView>();
         content.Add(afresh);
-        content.Add(Make.Label("ProgressPrivacy", assets.BodyFont, "Green: right at the first try. Kept on this computer only.", Layout.Px(716, 680), Layout.Size(420, 60), 20, Ink, Top, wrap: true, align: TextAlign.Left));
+        content.Add(Make.Label("ProgressPrivacy", assets.BodyFont, "Bars: the last 7 days. Green: right at the first try. Kept on this computer only.", Layout.Px(512, 688), Layout.Size(860, 26), 18, Ink, Top));
         return Page(GrownUpsArea.ProgressPageName, GrownUpsLayer, Backdrop("ProgressShade", GrownUpsLayer), content);
     }
 
@@ -156,40 +161,41 @@ internal static class GrownUpsPanel
             Title(assets, "SoundTitle", "Sound", Top),
             Make.Button(GrownUpsArea.SoundCloseName, assets.Picture("pictures/buttons/close"), Layout.Px(920, 100), Layout.Size(104), () => pages().Close(), Top),
         };
-        var y = 250f;
+        var y = 260f;
         foreach (var (channel, title) in new[] { (SoundChannels.Voice, "Voice"), (SoundChannels.Effects, "Effects"), (SoundChannels.Music, "Music") })
         {
-            var toggle = Pill(GrownUpsArea.SoundSwitchName(channel), "On", Layout.Px(420, y), Layout.Size(150, 80), GrownUpsPages.On, () => { }, Top, assets);
+            var toggle = Pill(GrownUpsArea.SoundSwitchName(channel), "On", Layout.Px(325, y), Layout.Size(120, 96), GrownUpsPages.On, () => { }, Top, assets);
             var steps = new List<GameObject>();
             for (var step = 1; step <= SoundSwitches.Steps; step++)
             {
-                var height = 30f + (step * 14f);
-                steps.Add(new GameObject(GrownUpsArea.VolumeStepName(channel, step), Layout.Px(560 + (step * 70), y + 40 - (height / 2f)))
+                // A whole square to tap; the bar inside grows with the step, so the row reads as a ramp.
+                var height = 24f + (step * 12f);
+                steps.Add(new GameObject(GrownUpsArea.VolumeStepName(channel, step), Layout.Px(344 + (step * 104), y))
                 {
-                    Components = [new SpriteView(null, Layout.Size(56, height)) { Fallback = GrownUpsPages.NotChosen, SortingOrder = Top }, new ButtonView()],
+                    Components = [new SpriteView(null, Layout.Size(StepSize)) { Fallback = GrownUpsPages.StepBack, SortingOrder = Top }, new ButtonView()],
+                    Children = [new GameObject(GrownUpsArea.VolumeStepName(channel, step) + "Bar", new System.Numerics.Vector3(0f, ((height / 2f) + 8f - (StepSize / 2f)) / 100f, 0f))
+                    {
+                        Components = [new SpriteView(null, Layout.Size(56, height)) { Fallback = GrownUpsPages.StepOff, SortingOrder = Top + 1 }],
+                    }],
                 });
             }
 
-            content.Add(Make.Label(channel + "Caption", assets.TitleFont, title, Layout.Px(200, y), Layout.Size(220, 60), 40, Ink, Top, align: TextAlign.Left));
+            content.Add(Make.Label(channel + "Caption", assets.TitleFont, title, Layout.Px(160, y), Layout.Size(180, 60), 40, Ink, Top, align: TextAlign.Left));
             content.Add(toggle);
             content.AddRange(steps);
             rows.Add(new SoundRow(channel, toggle, toggle.Children[0].GetRequiredComponent<TextView>(), steps));
-            y += 150f;
+            y += 140f;
         }
 
-        content.Add(Make.Label("SoundVolumeCaption", assets.BodyFont, "Quieter  ·  louder", Layout.Px(770, 180), Layout.Size(340, 30), 22, Ink, Top));
+        content.Add(Make.Label("SoundVolumeCaption", assets.BodyFont, "Quieter  ·  louder", Layout.Px(656, 190), Layout.Size(340, 30), 22, Ink, Top));
         content.Add(Make.Label("SoundNote", assets.BodyFont, "The music switch here and on the settings page is the same switch.", Layout.Px(512, 690), Layout.Size(760, 40), 22, Ink, Top));
         return Page(GrownUpsArea.SoundPageName, GrownUpsLayer, Backdrop("SoundShade", GrownUpsLayer), content);
     }
 
-    private static GameObject SmallPill(string name, string label, float x, float y, float width, GameAssets assets) =>
+    private static GameObject SmallPill(string name, string label, float x, float y, GameAssets assets) =>
         new(name, Layout.Px(x, y))
         {
-            Components = [new SpriteView(null, Layout.Size(width, 48)) { Fallback = GrownUpsPages.NotChosen, SortingOrder = Top }, new ButtonView()],
-            Children =
-            [
-                Make.Label(name + "Label", assets.ButtonFont, label, System.Numerics.Vector3.Zero, Layout.Size(width - 6, 40), 19, Color.White, Top + 1, wrap: true)
-                    .With<TextView>(t => t.Shadow = LabelShadow),
-            ],
+            Components = [new SpriteView(null, Layout.Size(96)) { Fallback = GrownUpsPages.NotChosen, SortingOrder = Top }, new ButtonView()],
+            Children = [Make.Label(name + "Label", assets.ButtonFont, label, System.Numerics.Vector3.Zero, Layout.Size(86, 80), 22, Ink, Top + 1, wrap: true)],
         };
 }

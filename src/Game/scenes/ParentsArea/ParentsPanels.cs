@@ -5,8 +5,8 @@ using Platform;
 namespace Game.Scenes;
 
 /// <summary>
-/// Builds the parents' panels (settings and credits, the gate, the rate-us popup, the quick menu
-/// and the cross-promotion panel's widgets) the first time a grown-up opens the area, so that
+/// Builds the parents' panels (settings and credits, the gate, the rate-us popup, the quick menu,
+/// the cross-promotion panel's widgets and the notice of an address that would not open) the first time a grown-up opens the area, so that
 /// no start pays for what most starts never show.
 /// </summary>
 public sealed class ParentsPanels : Component
@@ -58,6 +58,7 @@ public sealed class ParentsPanels : Component
         var rate = RatePanel.Build(_assets);
         var grownUps = GrownUpsPanel.Build(_assets);
         CrossPromoPanel.Build(_assets, _promo);
+        var notice = NoticePanel.Build(_assets);
 
         (Settings, Gate, RatePopup, QuickMenu) = (settings.Component, gate.Component, rate.Component, quickMenu.Component);
         Owner.AddChild(settings.Root);
@@ -66,6 +67,7 @@ public sealed class ParentsPanels : Component
         GrownUps = grownUps.Component;
         Owner.AddChild(rate.Root);
         Owner.AddChild(gate.Root);
+        Owner.AddChild(notice.Root);
         Owner.AddComponent(new ParentsEscape { gate = Gate, ratePopup = RatePopup, crossPromo = _promo, dropDown = QuickMenu, settings = Settings });
     }
 }

@@ -46,7 +46,7 @@ internal static class SettingsPanel
                 Make.Label("RateUsCaption", assets.TitleFont, "Rate us", Layout.Px(290, 358), Layout.Size(170, 50), 32, Ink, SettingsLayer + 2, align: TextAlign.Left),
                 Pill(ParentsArea.SettingsButtonName("credits"), "Credits", Layout.Px(215, 492), Layout.Size(250, 96), new Color(171, 71, 188), () => Tap("credits"), SettingsLayer + 2, assets),
                 Make.Label("VersionCaption", assets.BodyFont, "Version", Layout.Px(160, 686), Layout.Size(140, 36), 26, Ink, SettingsLayer + 2, align: TextAlign.Right),
-                new GameObject(ParentsArea.VersionTextName, Layout.Px(320, 686)) { Components = [version] },
+                new GameObject(ParentsArea.VersionTextName, Layout.Px(314, 686)) { Components = [version] },
                 .. ParentsArea.SettingsLinks.Select(l => Pill(ParentsArea.SettingsButtonName(l.Name), l.Label, Layout.Px(l.X, l.Y), Layout.Size(240, 96), l.Color, () => Tap(l.Name), SettingsLayer + 2, assets)),
                 moreApps,
                 soundButton,
