@@ -19,7 +19,7 @@ internal static class EarlyWindow
         var width = Number(args, "--width") ?? 1024;
         var height = Number(args, "--height") ?? 768;
         var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
-        return RaylibWindow.Open(log, "Number Garden", width, height, icon);
+        return RaylibWindow.Open(log, "Number Garden", width, height, icon, Runner.NoDisplay);
     }
 
     private static int? Number(string[] args, string name)

@@ -15,6 +15,13 @@ internal sealed class Runner
 {
     public const int ExitNoDisplay = 3;
 
+    /// <summary>Tells the player there is no display to draw on; gives the run's exit code.</summary>
+    public static int NoDisplay()
+    {
+        Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
+        return ExitNoDisplay;
+    }
+
     private World? _world;
 
     /// <summary>Game seconds, for log lines written before and after the world exists.</summary>
@@ -83,11 +90,10 @@ internal sealed class Runner
         var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
         using var backend = earlyWindow is not null
             ? RaylibBackend.With(earlyWindow, log, gameTime, sound: true)
-            : RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime, sound: true);
+            : RaylibBackend.Open(log, "Number Garden", options.Width, options.Height, icon, gameTime, sound: true, NoDisplay);
         if (!backend.Window.IsOpen)
         {
-            Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
-            return ExitNoDisplay;
+            return NoDisplay();
         }
 
         using var window = backend.Window;

@@ -26,8 +26,8 @@ public sealed class RaylibBackend : IDisposable
     /// Opens the window and, when <paramref name="sound"/> asks for it, the sound device; a missing
     /// sound device gives silence, not an error.
     /// </summary>
-    public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime, bool sound) =>
-        With(RaylibWindow.Open(log, title, width, height, iconFile), log, gameTime, sound);
+    public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime, bool sound, Func<int>? noDisplay = null) =>
+        With(RaylibWindow.Open(log, title, width, height, iconFile, noDisplay), log, gameTime, sound);
 
     /// <summary>Completes a window opened on its own (the window first, for a quick start) with the sound device.</summary>
     public static RaylibBackend With(RaylibWindow window, Log log, Func<double> gameTime, bool sound)

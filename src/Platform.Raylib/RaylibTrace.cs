@@ -7,23 +7,23 @@ namespace Platform.Raylib;
 /// <summary>
 /// Raylib's own warnings go into the game's log. While the window opens it also watches for the
 /// window library failing to set up OpenGL: raylib goes on after that and crashes, so the run ends
-/// here instead, with the same message and exit code as when no display can be opened.
+/// here instead, the way the program ends a run that has no display.
 /// </summary>
 internal static unsafe class RaylibTrace
 {
-    /// <summary>The exit code of a run that found no display it can draw on.</summary>
-    private const int ExitNoDisplay = 3;
-
     // GLFW's codes for "no OpenGL of the kind asked", "no such version" and "no such pixel format".
     private static readonly int[] NoOpenGl = [0x10006, 0x10007, 0x10009];
 
     private static delegate* unmanaged<byte*, nuint, sbyte*, sbyte*, int> _format;
     private static Log? _log;
+    private static Func<int>? _noDisplay;
     private static volatile bool _opening;
 
-    public static void Install(Log log)
+    /// <param name="noDisplay">Tells the player and gives the exit code; null ends with code 1.</param>
+    public static void Install(Log log, Func<int>? noDisplay)
     {
         _log = log;
+        _noDisplay = noDisplay;
         _format = FindFormatter();
         Raylib_cs.Raylib.SetTraceLogCallback(&OnTrace);
     }
@@ -43,8 +43,7 @@ internal static unsafe class RaylibTrace
         if (_opening && IsOpenGlFailure(text))
         {
             _log?.Error($"The window could not be opened: the graphics driver offers no usable OpenGL ({text}).");
-            Console.Error.WriteLine("NumberGarden: no display could be opened. Run it on a desktop, or with --headless.");
-            Environment.Exit(ExitNoDisplay);
+            Environment.Exit(_noDisplay?.Invoke() ?? 1);
         }
     }
 

@@ -69,7 +69,11 @@ public sealed class RaylibWindow : IWindow, IScreen
     internal RaylibInput Input => _input;
 
     /// <summary>Opens the window, or returns one with <see cref="IsOpen"/> false and a log line.</summary>
-    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile)
+    /// <param name="noDisplay">
+    /// Ends the run when the graphics driver fails while the window opens, where raylib would crash
+    /// rather than return: it tells the player and gives the exit code.
+    /// </param>
+    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile, Func<int>? noDisplay = null)
     {
         var window = new RaylibWindow(log);
         X11Display? display = null;
@@ -86,7 +90,7 @@ public sealed class RaylibWindow : IWindow, IScreen
 
         try
         {
-            RaylibTrace.Install(log);
+            RaylibTrace.Install(log, noDisplay);
             RaylibTrace.Opening(true);
             SetTraceLogLevel(TraceLogLevel.Warning);
             // Always running: raylib would otherwise stop in its poll while the window is minimised,
