@@ -12,6 +12,11 @@ public sealed class FrameDamage(int tile = 32)
     private const float FullShare = 0.5f;
     private const int Lookahead = 6;
 
+    // Each rectangle is a pass of its own through every command under it, the background first;
+    // past a few, passes cost more than the extra pixels of fewer, larger rectangles.
+    private const int MaxRects = 4;
+    private const int MaxRectsToMerge = 24;
+
     private readonly List<DamageRect> _rects = [];
     private DrawCommand[] _previous = new DrawCommand[256];
     private int _previousCount = -1;
@@ -218,6 +223,53 @@ public sealed class FrameDamage(int tile = 32)
                 _rects.Add(new DamageRect(px, py, Math.Min(_width, end * tile) - px, Math.Min(_height, bottom * tile) - py));
             }
         }
+
+        MergeRects();
+    }
+
+    // Joins the two rectangles whose union adds the fewest pixels, until few are left; many
+    // scattered changes are cheaper repainted whole.
+    private void MergeRects()
+    {
+        if (_rects.Count > MaxRectsToMerge)
+        {
+            Full = true;
+            _rects.Clear();
+            return;
+        }
+
+        while (_rects.Count > MaxRects)
+        {
+            var best = (A: 0, B: 1);
+            var bestWaste = long.MaxValue;
+            for (var a = 0; a < _rects.Count; a++)
+            {
+                for (var b = a + 1; b < _rects.Count; b++)
+                {
+                    var waste = _rects[a].Union(_rects[b]).Area - _rects[a].Area - _rects[b].Area;
+                    if (waste < bestWaste)
+                    {
+                        bestWaste = waste;
+                        best = (a, b);
+                    }
+                }
+            }
+
+            _rects[best.A] = _rects[best.A].Union(_rects[best.B]);
+            _rects.RemoveAt(best.B);
+        }
+
+        long area = 0;
+        foreach (var rect in _rects)
+        {
+            area += rect.Area;
+        }
+
+        if (area > (long)_width * _height * FullShare)
+        {
+            Full = true;
+            _rects.Clear();
+        }
     }
 
     private bool RunIsMarked(int row, int start, int end)
@@ -237,6 +289,18 @@ public sealed class FrameDamage(int tile = 32)
 /// <summary>A screen rectangle in whole pixels.</summary>
 public readonly record struct DamageRect(int X, int Y, int Width, int Height)
 {
+    public long Area => (long)Width * Height;
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public DamageRect Union(DamageRect other)
+    {
+        var left = Math.Min(X, other.X);
+        var top = Math.Min(Y, other.Y);
+        var right = Math.Max(X + Width, other.X + other.Width);
+        var bottom = Math.Max(Y + Height, other.Y + other.Height);
+        return new DamageRect(left, top, right - left, bottom - top);
+    }
+
     public bool Intersects(float left, float top, float right, float bottom) =>
         right > X && left < X + Width && bottom > Y && top < Y + Height;
 }
