@@ -17,6 +17,13 @@ public sealed class FrameDamage(int tile = 32)
     private const int MaxRects = 4;
     private const int MaxRectsToMerge = 24;
 
+    // Past this many, changes are scattered all over and a whole repaint is the cheaper.
+    private const int MaxRectsAtAll = 256;
+
+    // Rectangles that touch or nearly do are joined whatever their number: a pass saved for a few
+    // tiles' worth of extra pixels.
+    private const int CheapWasteTiles = 4;
+
     private readonly List<DamageRect> _rects = [];
     private DrawCommand[] _previous = new DrawCommand[256];
     private int _previousCount = -1;
@@ -227,18 +234,40 @@ public sealed class FrameDamage(int tile = 32)
         MergeRects();
     }
 
-    // Joins the two rectangles whose union adds the fewest pixels, until few are left; many
-    // scattered changes are cheaper repainted whole.
+    // Joins the two rectangles whose union adds the fewest pixels, until few are left and no join
+    // is cheap; many scattered changes are cheaper repainted whole.
     private void MergeRects()
     {
-        if (_rects.Count > MaxRectsToMerge)
+        if (_rects.Count > MaxRectsAtAll)
         {
             Full = true;
             _rects.Clear();
             return;
         }
 
-        while (_rects.Count > MaxRects)
+        // Many: each of the last joins its best partner, which is quick, until the careful
+        // search below has few enough to compare pairwise.
+        while (_rects.Count > MaxRectsToMerge)
+        {
+            var last = _rects[^1];
+            var partner = 0;
+            var partnerWaste = long.MaxValue;
+            for (var a = 0; a < _rects.Count - 1; a++)
+            {
+                var waste = _rects[a].Union(last).Area - _rects[a].Area - last.Area;
+                if (waste < partnerWaste)
+                {
+                    partnerWaste = waste;
+                    partner = a;
+                }
+            }
+
+            _rects[partner] = _rects[partner].Union(last);
+            _rects.RemoveAt(_rects.Count - 1);
+        }
+
+        var cheapWaste = (long)CheapWasteTiles * tile * tile;
+        while (_rects.Count > 1)
         {
             var best = (A: 0, B: 1);
             var bestWaste = long.MaxValue;
@@ -253,6 +282,11 @@ public sealed class FrameDamage(int tile = 32)
                         best = (a, b);
                     }
                 }
+            }
+
+            if (_rects.Count <= MaxRects && bestWaste > cheapWaste)
+            {
+                break;
             }
 
             _rects[best.A] = _rects[best.A].Union(_rects[best.B]);

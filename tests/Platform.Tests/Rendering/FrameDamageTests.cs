@@ -86,6 +86,7 @@ public sealed class FrameDamageTests
     [InlineData(8)]
     [InlineData(20)]
     [InlineData(60)]
+    [InlineData(400)]
     public void Scattered_changes_are_repainted_in_a_few_rectangles_that_cover_each_of_them(int changes)
     {
         // Small sprites on a grid across the screen, each of which moves a little.
@@ -116,7 +117,7 @@ public sealed class FrameDamageTests
         }
 
         // A few changes never cost a whole repaint.
-        Assert.True(changes > 4 || !damage.Full);
+        Assert.True(changes > 8 || !damage.Full);
     }
 
     private static FrameDamage Warm(DrawCommand[] first)
