@@ -7,9 +7,7 @@ namespace Game.Tests.RealWindow;
 /// that writes down what it was asked to open: walking every button with Tab, Enter and Space
 /// opens nothing, and only a grown-up's year lets the privacy page through.
 /// </summary>
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class KeyboardWalkTests : IDisposable
+public sealed class KeyboardWalkTests : RealWindowTest, IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("ng-keys-").FullName;
 
@@ -18,7 +16,6 @@ public sealed class KeyboardWalkTests : IDisposable
     [RealWindowFact]
     public void Tab_Enter_and_Space_over_every_screen_open_nothing_until_a_grown_up_types_a_year()
     {
-        RealDesktop.RequireDisplay();
         var bin = Directory.CreateDirectory(Path.Combine(_root, "bin")).FullName;
         var opener = Path.Combine(bin, "xdg-open");
         File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$*\" >> '{Record}'\n");
