@@ -85,7 +85,7 @@ public sealed class SettingsPageTests
     {
         using var host = ParentsHost.Start();
         ParentsHost.OpenArea(host);
-        var music = host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
+        var music = GameHost.Music(host);
         var manager = host.Find(ObjectNames.MusicManager).GetRequiredComponent<MusicManager>();
         var icon = host.Get<SpriteView>(ParentsArea.SettingsButtonName("music"));
         Assert.True(music.IsPlaying);

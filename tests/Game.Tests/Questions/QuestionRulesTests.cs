@@ -206,7 +206,7 @@ public sealed class QuestionRulesTests
     public void The_music_is_lowered_once_for_the_game_scene()
     {
         using var game = new GameSceneFixture(level: 1);
-        var music = game.Host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
+        var music = GameHost.Music(game.Host);
         Assert.Equal(GameDecider.MusicVolumeInGame, music.Volume);
     }
 
