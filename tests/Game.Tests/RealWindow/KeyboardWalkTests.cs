@@ -9,19 +9,19 @@ namespace Game.Tests.RealWindow;
 /// </summary>
 public sealed class KeyboardWalkTests : RealWindowTest, IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("ng-keys-").FullName;
+    private readonly TempFolder _root = new();
 
-    private string Record => Path.Combine(_root, "opened.txt");
+    private string Record => _root.File("opened.txt");
 
     [RealWindowFact]
     public void Tab_Enter_and_Space_over_every_screen_open_nothing_until_a_grown_up_types_a_year()
     {
-        var bin = Directory.CreateDirectory(Path.Combine(_root, "bin")).FullName;
+        var bin = Directory.CreateDirectory(_root.File("bin")).FullName;
         var opener = Path.Combine(bin, "xdg-open");
         File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$*\" >> '{Record}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
-        using var game = GameProcess.Start(Path.Combine(_root, "data"), new Dictionary<string, string> { ["PATH"] = path });
+        using var game = GameProcess.Start(_root.File("data"), new Dictionary<string, string> { ["PATH"] = path });
 
         var menu = game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         Walk(game);
@@ -54,7 +54,7 @@ public sealed class KeyboardWalkTests : RealWindowTest, IDisposable
         Assert.Empty(game.LoggedErrors);
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _root.Dispose();
 
     /// <summary>Tab to each button in turn and press it, with Enter and then with Space, wherever that leads.</summary>
     private static void Walk(GameProcess game)
