@@ -42,6 +42,13 @@ public sealed class GameSceneFixture : IDisposable
         }
     }
 
+    /// <summary>Runs the game for a while, then forgets every sound so far, so that the test hears only what follows.</summary>
+    public void RunThenClearSounds(double seconds)
+    {
+        Host.Advance(seconds: seconds);
+        Host.Audio.ClearEvents();
+    }
+
     /// <summary>The clips the narration channel started, in order, with the game time of each.</summary>
     public List<(string Clip, double Time)> Narration() =>
         [.. Host.Audio.Events.Where(e => e.Source == "Narrator" && e.Kind == AudioEventKind.Play).Select(e => (e.Clip!, e.Time))];
