@@ -46,28 +46,19 @@ public sealed class SettingController(ParentsSettings settings) : Component
     public void BtnTapped(string btnName)
     {
         Bus.publish(this, GameMessages.PopButton, 1);
+        if (GateButtons.DestinationOf(btnName) is { } destination)
+        {
+            Bus.publish(this, GameMessages.ParentGate, destination);
+            return;
+        }
+
         switch (btnName)
         {
-            case "likeus":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.LikeUs);
-                break;
             case "music":
                 SwitchMusic();
                 break;
-            case "moregames":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.MoreGames);
-                break;
-            case "privacy":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.Privacy);
-                break;
-            case "contactus":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.ContactUs);
-                break;
             case "moreApps":
                 Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.ToVanelSite);
-                break;
-            case "rateme":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.Rating);
                 break;
             case "closeSettings":
                 settingObj.SetActive(false);
@@ -136,21 +127,19 @@ public sealed class SettingController(ParentsSettings settings) : Component
             return;
         }
 
-        var manager = musicManager!.GetComponent<MusicManager>();
-        if (music.IsPlaying)
+        var on = !music.IsPlaying;
+        World.Values.SetInt(PreferenceKeys.MusicCheck, on ? 1 : 2);
+        ShowMusic(on);
+        if (on)
         {
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 2);
-            ShowMusic(false);
-            music.Stop();
-            manager?.musicStatus = false;
+            music.Play();
         }
         else
         {
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 1);
-            ShowMusic(true);
-            music.Play();
-            manager?.musicStatus = true;
+            music.Stop();
         }
+
+        musicManager!.GetComponent<MusicManager>()?.musicStatus = on;
     }
 
     /// <summary>The drop-down menu can switch the music too; the label shows what really plays.</summary>

@@ -86,25 +86,16 @@ public sealed class SettingScript(ParentsSettings settings) : Component
 
     public void BtnTapped(string btnName)
     {
+        if (GateButtons.DestinationOf(btnName) is { } destination)
+        {
+            AskGate(destination);
+            return;
+        }
+
         switch (btnName)
         {
-            case "likeus":
-                AskGate(GameMessages.Destinations.LikeUs);
-                break;
             case "music":
                 SwitchMusic();
-                break;
-            case "moregames":
-                AskGate(GameMessages.Destinations.MoreGames);
-                break;
-            case "privacy":
-                AskGate(GameMessages.Destinations.Privacy);
-                break;
-            case "contactus":
-                AskGate(GameMessages.Destinations.ContactUs);
-                break;
-            case "rateme":
-                AskGate(GameMessages.Destinations.Rating);
                 break;
             case "close":
                 closeDropDownSettings();
@@ -186,25 +177,21 @@ public sealed class SettingScript(ParentsSettings settings) : Component
 
     private void SwitchMusic()
     {
-        var manager = musicManager?.GetComponent<MusicManager>();
-        if (musicOn == 1)
+        var on = musicOn == 1;
+        musicOn = on ? 0 : 1;
+        World.Values.SetInt(PreferenceKeys.Music, musicOn);
+        ShowMusic(on);
+        if (on)
         {
-            musicOn = 0;
-            World.Values.SetInt(PreferenceKeys.Music, 0);
-            ShowMusic(true);
             Music?.Play();
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 1);
-            manager?.musicStatus = true;
         }
-        else if (musicOn == 0)
+        else
         {
-            musicOn = 1;
-            World.Values.SetInt(PreferenceKeys.Music, 1);
-            ShowMusic(false);
             Music?.Stop();
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 2);
-            manager?.musicStatus = false;
         }
+
+        World.Values.SetInt(PreferenceKeys.MusicCheck, on ? 1 : 2);
+        musicManager?.GetComponent<MusicManager>()?.musicStatus = on;
     }
 
     private void ShowMusic(bool on)
