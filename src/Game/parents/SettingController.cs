@@ -3,7 +3,6 @@ using Game.Audio;
 using Platform;
 using Platform.Audio;
 using Platform.Messaging;
-using Platform.Rendering;
 using Platform.Widgets;
 
 namespace Game.Parents;
@@ -23,11 +22,7 @@ public sealed class SettingController(ParentsSettings settings) : Component
     public required TextView vertext { get; init; }
 
     /// <summary>The music button, whose picture follows the switch.</summary>
-    public SpriteView? musicIcon { get; init; }
-
-    public Picture? musicOnPicture { get; init; }
-
-    public Picture? musicOffPicture { get; init; }
+    public required MusicSwitchLook MusicLook { get; init; }
 
     public string titleApp { get; init; } = settings.Title;
 
@@ -151,16 +146,5 @@ public sealed class SettingController(ParentsSettings settings) : Component
         }
     }
 
-    private void ShowMusic(bool on)
-    {
-        if (musicText.GetComponent<TextView>() is { } label)
-        {
-            label.Text = on ? "On" : "Off";
-        }
-
-        if (musicIcon is not null)
-        {
-            musicIcon.Picture = on ? musicOnPicture : musicOffPicture;
-        }
-    }
+    private void ShowMusic(bool on) => MusicLook.Show(musicText, on);
 }

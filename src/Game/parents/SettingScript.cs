@@ -2,7 +2,6 @@ using Game.App;
 using Game.Audio;
 using Platform;
 using Platform.Audio;
-using Platform.Rendering;
 using Platform.Tweens;
 using Platform.Widgets;
 
@@ -34,11 +33,7 @@ public sealed class SettingScript(ParentsSettings settings) : Component
     public int musicOn { get; private set; }
 
     /// <summary>The music button, whose picture follows the switch.</summary>
-    public SpriteView? musicIcon { get; init; }
-
-    public Picture? musicOnPicture { get; init; }
-
-    public Picture? musicOffPicture { get; init; }
+    public required MusicSwitchLook MusicLook { get; init; }
 
     public bool IsSettingsLowered { get; private set; }
 
@@ -194,16 +189,5 @@ public sealed class SettingScript(ParentsSettings settings) : Component
         musicManager?.GetComponent<MusicManager>()?.musicStatus = on;
     }
 
-    private void ShowMusic(bool on)
-    {
-        if (musicText?.GetComponent<TextView>() is { } label)
-        {
-            label.Text = on ? "On" : "Off";
-        }
-
-        if (musicIcon is not null)
-        {
-            musicIcon.Picture = on ? musicOnPicture : musicOffPicture;
-        }
-    }
+    private void ShowMusic(bool on) => MusicLook.Show(musicText, on);
 }
