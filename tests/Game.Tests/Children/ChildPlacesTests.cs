@@ -86,7 +86,7 @@ public sealed class ChildPlacesTests : GameDataTest
         {
             host.Tap(MainMenuScene.PlayButtonName);
             host.Advance(2);
-            host.Tap(KeyboardShortcuts.HomeButtonName);
+            host.Tap(ObjectNames.HomeButton);
             host.Advance(3);
         }
 
