@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Game.App;
-using Game.Parents;
 using Game.Scenes;
 using Game.Tests.Support;
 using Platform.Headless;
@@ -45,13 +44,6 @@ internal static class ParentsHost
         panels.Build();
         host.Advance();
         return panels;
-    }
-
-    /// <summary>Builds the parents' panels as <see cref="BuildPanels"/> does and hands back their gate, still closed.</summary>
-    public static ParentLock BuildGate(HeadlessHost host)
-    {
-        BuildPanels(host);
-        return host.World.FindFirst<ParentLock>()!;
     }
 
     /// <summary>Whether the settings page shows the cross-promotion panel's open button.</summary>
