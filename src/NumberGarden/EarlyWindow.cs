@@ -19,7 +19,8 @@ internal static class EarlyWindow
         var width = Number(args, "--width") ?? 1024;
         var height = Number(args, "--height") ?? 768;
         var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
-        return RaylibWindow.Open(log, "Number Garden", width, height, icon, Runner.NoDisplay);
+        // The sound device opens beside the window; the run takes it over once the window is up.
+        return RaylibWindow.Open(log, "Number Garden", width, height, icon, Runner.NoDisplay, RaylibBackend.BeginOpeningSound);
     }
 
     private static int? Number(string[] args, string name)
