@@ -119,7 +119,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         window._pump.Start();
         if (iconFile is not null && File.Exists(iconFile))
         {
-            var icon = LoadImage(iconFile);
+            var icon = Prefetch.LoadPicture(iconFile);
             ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
             SetWindowIcon(icon);
             UnloadImage(icon);
@@ -213,6 +213,12 @@ public sealed class RaylibWindow : IWindow, IScreen
 
         _repaint.End(frame, height);
         EndDrawing();
+        if (RepaintedFrames + PartialFrames == 0)
+        {
+            // The first frame took what was prepared for it; the rest is not kept.
+            Prefetch.Release();
+        }
+
         _pump.AfterPoll();
         RepaintedFrames += full ? 1 : 0;
         PartialFrames += full ? 0 : 1;
@@ -259,6 +265,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         _pump.Dispose();
+        Prefetch.Release();
         _renderer?.Dispose();
         CloseWindow();
         IsOpen = false;
