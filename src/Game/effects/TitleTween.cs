@@ -6,8 +6,9 @@ namespace Game.Effects;
 
 /// <summary>
 /// Drops the title in from high above with a springy bounce when its scene starts. The drop begins
-/// out of sight above the screen; that part is skipped, so the title comes into view on the
-/// menu's next frame, moving just as it would have then.
+/// out of sight above the screen; that part is skipped, so the menu's first frame already shows
+/// the title coming in at the top, half a frame's way along the same curve, as a frame of the
+/// whole drop would on average first catch it.
 /// </summary>
 public sealed class TitleTween : Component
 {
@@ -17,7 +18,9 @@ public sealed class TitleTween : Component
     protected override void OnStart()
     {
         var home = Owner.Position.Y;
-        Owner.Tween().MoveFromY(StartHeight, Seconds, Ease.Spring).Skip(HiddenSeconds(home));
+        var hidden = HiddenSeconds(home);
+        var halfFrame = hidden > 0f ? 0.5f / Math.Max(1, World.TargetFrameRate) : 0f;
+        Owner.Tween().MoveFromY(StartHeight, Seconds, Ease.Spring).Skip(hidden + halfFrame);
     }
 
     /// <summary>How long the drop keeps the whole title above the top of the view.</summary>

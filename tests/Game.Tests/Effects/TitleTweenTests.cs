@@ -22,16 +22,15 @@ public sealed class TitleTweenTests
         host.Advance(1);
         var layout = host.Find(SceneFrame.LayoutName);
         var home = layout.Position.Y + (Game.Scenes.Layout.Px(512, 200).Y * layout.WorldScale.Y);
+        // The first frame shows it coming in at the top, not waiting out of sight, and not yet
+        // wholly in; on a screen so tall that the drop's start is in view, at the start.
         var first = TitleOnScreen(host);
-        // Wholly above the window, or, on a screen so tall that the drop's start is in view, there.
         var startsInView = Math.Abs(title.Position.Y - TitleTween.StartHeight) < 1e-3f;
-        Assert.True(startsInView || first.Y + (first.Height / 2f) <= 0.5f, $"the first frame should show the title still wholly above the window; its bottom is at {first.Y + (first.Height / 2f)} px");
+        Assert.True(first.Y + (first.Height / 2f) > 0f, $"the menu's first frame has the title out of sight; its bottom is at {first.Y + (first.Height / 2f)} px");
+        Assert.True(startsInView || first.Y - (first.Height / 2f) < 0f, $"the title should still be coming in at the first frame; its top is at {first.Y - (first.Height / 2f)} px");
         Assert.True(title.Position.Y > home, "the title starts above its place");
-
-        // Out of sight it waits for nobody: on the next frame it is coming into view.
         host.Advance(1);
-        var next = TitleOnScreen(host);
-        Assert.True(next.Y + (next.Height / 2f) > 0f, "the title is still out of sight a frame after the menu showed");
+        Assert.True(TitleOnScreen(host).Y > first.Y, "the title does not go on dropping");
 
         var lowest = float.MaxValue;
         for (var frame = 0; frame < 30; frame++)
