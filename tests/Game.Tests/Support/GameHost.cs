@@ -15,6 +15,15 @@ public static class GameHost
         return host;
     }
 
+    /// <summary>The game's main menu at its first frame, with that frame's draw list built.</summary>
+    public static HeadlessHost AtFirstFrame()
+    {
+        var host = Start();
+        host.Advance(1);
+        host.World.DrawList.Build();
+        return host;
+    }
+
     /// <summary>The music's source, on the manager that lives across scenes.</summary>
     public static AudioSource Music(HeadlessHost host) => host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
 }
