@@ -16,7 +16,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     private static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(15);
 
     private readonly Dictionary<AudioSource, Voice> _voices = [];
+    private bool _closed;
 
+<<<<<<< HEAD
     // Every call on a music stream holds this: the feeder decodes into the same stream.
     private readonly Lock _musicLock = new();
     private readonly List<Voice> _streaming = [];
@@ -33,6 +35,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = IsAudioDeviceReady();
+=======
+    /// <summary>Takes the device that <see cref="SoundDeviceThread"/> opened (or failed to).</summary>
+    public RaylibAudioDevice(Log log, bool opened)
+    {
+        IsAvailable = opened;
+>>>>>>> main
         if (!IsAvailable)
         {
             log.Warning("No sound device could be opened; the game runs silently.");
@@ -188,10 +196,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
         _voices.Clear();
 
-        // The world and the backend both dispose the device; raylib warns when it is closed twice.
-        if (IsAvailable && IsAudioDeviceReady())
+        // The world and the backend both dispose the device. Silent from here on; the device itself
+        // closes on its own thread, and the process's end does not wait for it.
+        if (IsAvailable && !_closed)
         {
-            CloseAudioDevice();
+            _closed = true;
+            SoundDeviceThread.Raylib.BeginClose();
         }
     }
 

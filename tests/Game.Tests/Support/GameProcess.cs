@@ -54,6 +54,8 @@ public sealed class GameProcess : IDisposable
 
     private static GameProcess Launch(string dataDir, TempFolder? ownFolder, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
+        // The game opens a window at once, so every start needs the display first.
+        RealDesktop.RequireDisplay();
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"))
         {
             FileName = "dotnet",
@@ -117,7 +119,12 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the window manager to close the window, as its close button does.</summary>
-    public void AskToClose() => RealDesktop.Run("wmctrl", $"-i -c {_window}");
+    public void AskToClose()
+    {
+        // A missing wmctrl would leave the window open and look like a game that ignores the request.
+        var (code, _) = RealDesktop.Run("wmctrl", $"-i -c {_window}");
+        Assert.True(code == 0, $"wmctrl could not ask the window to close (exit {code}; -1: not installed)");
+    }
 
     /// <summary>Sends the process a signal (15 asks it to end, 2 is Ctrl+C).</summary>
     public void Signal(int signal) => RealDesktop.Run("kill", $"-{signal} {_process.Id}");
