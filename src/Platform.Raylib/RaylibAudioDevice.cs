@@ -18,7 +18,6 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private bool _closed;
 
-<<<<<<< HEAD
     // Every call on a music stream holds this: the feeder decodes into the same stream.
     private readonly Lock _musicLock = new();
     private readonly List<Voice> _streaming = [];
@@ -26,21 +25,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     private Thread? _feeder;
     private volatile bool _stopping;
 
-    public RaylibAudioDevice(Log log)
-    {
-        _log = log;
-        QuietAlsa.Apply();
-        // raylib's own line about a missing device would repeat ours below; the window's level returns after.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        IsAvailable = IsAudioDeviceReady();
-=======
     /// <summary>Takes the device that <see cref="SoundDeviceThread"/> opened (or failed to).</summary>
     public RaylibAudioDevice(Log log, bool opened)
     {
+        _log = log;
         IsAvailable = opened;
->>>>>>> main
         if (!IsAvailable)
         {
             log.Warning("No sound device could be opened; the game runs silently.");
