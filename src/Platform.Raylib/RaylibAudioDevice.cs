@@ -15,7 +15,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     // least twice as often keeps both full.
     private static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(15);
 
+    // Raylib decodes a clip into 32-bit stereo at the device's rate, some nine times the size of a
+    // 16-bit mono file: about 11 s of sound are kept decoded besides what is playing.
+    private const long DecodedBudget = 4L << 20;
+
     private readonly Dictionary<AudioSource, Voice> _voices = [];
+    private readonly DecodedClips _decoded = new(DecodedBudget);
+    private readonly List<AudioClip> _dropping = [];
+    private readonly Func<AudioClip, bool> _inUse;
+
+    // The clip just decoded: someone is about to play it.
+    private AudioClip? _decoding;
     private bool _closed;
 
     // Every call on a music stream holds this: the feeder decodes into the same stream.
@@ -29,6 +39,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     public RaylibAudioDevice(Log log, bool opened)
     {
         _log = log;
+        _inUse = InUse;
         IsAvailable = opened;
         if (!IsAvailable)
         {
@@ -50,17 +61,21 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
-        var sound = LoadSound(clip.File);
-        if (!IsSoundValid(sound))
+        if (!Decode(clip))
         {
             throw new InvalidDataException("the file is not a sound raylib can read");
         }
-
-        clip.Native = sound;
     }
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
+        // A clip let go of to keep within the budget is decoded again; one that cannot be stays silent.
+        if (!clip.IsStreamed && clip.Native is null && clip.File is not null)
+        {
+            Decode(clip);
+        }
+
+        _decoded.Used(clip);
         var voice = VoiceFor(source, clip);
         if (voice.IsMusic)
         {
@@ -246,6 +261,75 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             StopSound(voice.Sound);
             UnloadSoundAlias(voice.Sound);
         }
+    }
+
+    private bool Decode(AudioClip clip)
+    {
+        var sound = LoadSound(clip.File!);
+        if (!IsSoundValid(sound))
+        {
+            return false;
+        }
+
+        clip.Native = sound;
+        _decoded.Add(clip, (long)sound.FrameCount * sound.Stream.Channels * sound.Stream.SampleSize / 8);
+        _decoding = clip;
+        LetGo();
+        _decoding = null;
+        return true;
+    }
+
+    // Lets go of the clips played longest ago while the decoded ones are over the budget.
+    private void LetGo()
+    {
+        if (_decoded.Bytes <= _decoded.Budget)
+        {
+            return;
+        }
+
+        _decoded.Over(_inUse, _dropping);
+        foreach (var clip in _dropping)
+        {
+            foreach (var voice in _voices.Values)
+            {
+                if (voice.Clip == clip && voice.HasSound)
+                {
+                    StopSound(voice.Sound);
+                    UnloadSoundAlias(voice.Sound);
+                    voice.HasSound = false;
+                    voice.Clip = null;
+                    voice.PlayingClip = null;
+                }
+            }
+
+            if (clip.Native is Sound sound)
+            {
+                UnloadSound(sound);
+            }
+
+            clip.Native = null;
+            _decoded.Remove(clip);
+        }
+
+        _dropping.Clear();
+    }
+
+    private bool InUse(AudioClip clip)
+    {
+        if (clip == _decoding)
+        {
+            return true;
+        }
+
+        foreach (var voice in _voices.Values)
+        {
+            if (voice.Clip == clip && voice.PlayingClip == clip && voice.HasSound && (voice.Loop || IsSoundPlaying(voice.Sound)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void StartFeeder()

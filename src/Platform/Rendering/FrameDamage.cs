@@ -12,17 +12,14 @@ public sealed class FrameDamage(int tile = 32)
     private const float FullShare = 0.5f;
     private const int Lookahead = 6;
 
-    // Each rectangle is a pass of its own through every command under it, the background first;
-    // past a few, passes cost more than the extra pixels of fewer, larger rectangles.
-    private const int MaxRects = 4;
-    private const int MaxRectsToMerge = 24;
+    // Each rectangle is a pass of its own through every command under it, the background first:
+    // ones that nearly touch are joined for up to this many tiles of extra pixels, looking this
+    // many rectangles ahead in the scan.
+    private const int CheapWasteTiles = 4;
+    private const int Neighbours = 8;
 
     // Past this many, changes are scattered all over and a whole repaint is the cheaper.
     private const int MaxRectsAtAll = 256;
-
-    // Rectangles that touch or nearly do are joined whatever their number: a pass saved for a few
-    // tiles' worth of extra pixels.
-    private const int CheapWasteTiles = 4;
 
     private readonly List<DamageRect> _rects = [];
     private DrawCommand[] _previous = new DrawCommand[256];
@@ -234,8 +231,9 @@ public sealed class FrameDamage(int tile = 32)
         MergeRects();
     }
 
-    // Joins the two rectangles whose union adds the fewest pixels, until few are left and no join
-    // is cheap; many scattered changes are cheaper repainted whole.
+    // Joins rectangles that touch or nearly do, each with the next few of the scan: a pass saved
+    // for a few tiles' worth of extra pixels. Far-apart ones stay apart, since pixels cost the
+    // renderer more than passes do; scattered all over, the screen is cheaper repainted whole.
     private void MergeRects()
     {
         if (_rects.Count > MaxRectsAtAll)
@@ -245,53 +243,27 @@ public sealed class FrameDamage(int tile = 32)
             return;
         }
 
-        // Many: each of the last joins its best partner, which is quick, until the careful
-        // search below has few enough to compare pairwise.
-        while (_rects.Count > MaxRectsToMerge)
-        {
-            var last = _rects[^1];
-            var partner = 0;
-            var partnerWaste = long.MaxValue;
-            for (var a = 0; a < _rects.Count - 1; a++)
-            {
-                var waste = _rects[a].Union(last).Area - _rects[a].Area - last.Area;
-                if (waste < partnerWaste)
-                {
-                    partnerWaste = waste;
-                    partner = a;
-                }
-            }
-
-            _rects[partner] = _rects[partner].Union(last);
-            _rects.RemoveAt(_rects.Count - 1);
-        }
-
         var cheapWaste = (long)CheapWasteTiles * tile * tile;
-        while (_rects.Count > 1)
+        bool merged;
+        do
         {
-            var best = (A: 0, B: 1);
-            var bestWaste = long.MaxValue;
+            merged = false;
             for (var a = 0; a < _rects.Count; a++)
             {
-                for (var b = a + 1; b < _rects.Count; b++)
+                for (var b = a + 1; b < _rects.Count && b <= a + Neighbours; b++)
                 {
-                    var waste = _rects[a].Union(_rects[b]).Area - _rects[a].Area - _rects[b].Area;
-                    if (waste < bestWaste)
+                    var union = _rects[a].Union(_rects[b]);
+                    if (union.Area - _rects[a].Area - _rects[b].Area <= cheapWaste)
                     {
-                        bestWaste = waste;
-                        best = (a, b);
+                        _rects[a] = union;
+                        _rects.RemoveAt(b);
+                        merged = true;
+                        b--;
                     }
                 }
             }
-
-            if (_rects.Count <= MaxRects && bestWaste > cheapWaste)
-            {
-                break;
-            }
-
-            _rects[best.A] = _rects[best.A].Union(_rects[best.B]);
-            _rects.RemoveAt(best.B);
         }
+        while (merged);
 
         long area = 0;
         foreach (var rect in _rects)

@@ -48,7 +48,53 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
             RealDesktop.Interrupt(recorder, TimeSpan.FromSeconds(5));
         }
 
-        var samples = Samples(File.ReadAllBytes(recording));
+        AssertToneHeardOnce(Samples(File.ReadAllBytes(recording)));
+    }
+
+    [RealAudioFact]
+    public void A_clip_let_go_of_to_keep_decoded_sound_within_its_budget_is_heard_whole_when_played_again()
+    {
+        RealDesktop.RequireDisplay();
+        RealDesktop.RequireSound();
+        using var media = new TempFolder();
+        File.WriteAllBytes(media.File("tone.wav"), Tone.Wav(Frequency, seconds: 1.0, Rate, amplitude: 0.5));
+
+        // Decoded to 32-bit stereo this is over 4 MiB on its own.
+        File.WriteAllBytes(media.File("long.wav"), Tone.Wav(OtherFrequency, seconds: 14.0, Rate, amplitude: 0.5));
+        File.WriteAllText(media.File("manifest.json"), JsonSerializer.Serialize(new
+        {
+            clips = new Dictionary<string, object>
+            {
+                ["audio/test/tone"] = new { file = "tone.wav", seconds = 1.0 },
+                ["audio/test/long"] = new { file = "long.wav", seconds = 14.0 },
+            },
+        }));
+        var recording = media.File("heard.wav");
+
+        using var real = new RaylibWorld(new SceneDefinition("Quiet"), media.Path, withSound: true);
+        Assert.True(real.Backend.Audio.IsAvailable, "raylib opened no sound device: " + string.Join("; ", real.LogSink.Messages));
+        var tone = real.World.Resources.Clip("audio/test/tone");
+        Assert.NotNull(tone);
+        Assert.NotNull(real.World.Resources.Clip("audio/test/long"));
+        Assert.Null(tone.Native);
+        var source = real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(tone));
+
+        using (var recorder = RealDesktop.Start("parec", ["-d", RealDesktop.SinkName + ".monitor", "--file-format=wav", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20", recording]))
+        {
+            var flowing = RunUntilRecorded(real.World, recording, 0.2 * Rate * 2);
+            source.Play();
+            Assert.True(source.IsPlaying);
+            RunUntilRecorded(real.World, recording, flowing + (1.6 * Rate * 2));
+            RealDesktop.Interrupt(recorder, TimeSpan.FromSeconds(5));
+        }
+
+        AssertToneHeardOnce(Samples(File.ReadAllBytes(recording)));
+        Assert.Equal(0, real.Log.ErrorCount);
+    }
+
+    // The tone alone, whole and pure, for about its second.
+    private void AssertToneHeardOnce(double[] samples)
+    {
         var blocks = new List<(double Rms, double Share, double Other)>();
         for (var start = 0; start + Block <= samples.Length; start += Block)
         {

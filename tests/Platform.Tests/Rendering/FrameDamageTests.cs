@@ -88,10 +88,9 @@ public sealed class FrameDamageTests
     [InlineData(8)]
     [InlineData(20)]
     [InlineData(60)]
-    [InlineData(400)]
-    public void Scattered_changes_are_repainted_in_a_few_rectangles_that_cover_each_of_them(int changes)
+    public void Scattered_changes_each_repaint_their_own_places_and_little_else(int changes)
     {
-        // Small sprites on a grid across the screen, each of which moves a little.
+        // Small sprites spread across the screen, each of which moves a little.
         var before = new DrawCommand[changes + 1];
         var after = new DrawCommand[changes + 1];
         before[0] = after[0] = Sprite(512, 384, 1024);
@@ -106,20 +105,27 @@ public sealed class FrameDamageTests
         var damage = Warm(before);
         damage.Compute(after, Width, Height);
 
-        if (!damage.Full)
+        Assert.False(damage.Full);
+        for (var i = 1; i <= changes; i++)
         {
-            Assert.InRange(damage.Rects.Count, 1, 4);
-            for (var i = 1; i <= changes; i++)
-            {
-                Assert.True(Covers(damage, (int)before[i].X, (int)before[i].Y), $"where sprite {i} was");
-                Assert.True(Covers(damage, (int)after[i].X + 5, (int)after[i].Y), $"where sprite {i} is");
-            }
-
-            Assert.True(Area(damage) <= Width * Height / 2);
+            Assert.True(Covers(damage, (int)before[i].X, (int)before[i].Y), $"where sprite {i} was");
+            Assert.True(Covers(damage, (int)after[i].X + 5, (int)after[i].Y), $"where sprite {i} is");
         }
 
-        // A few changes never cost a whole repaint.
-        Assert.True(changes > 8 || !damage.Full);
+        // Each change marks a few tiles; joining neighbours may add a few more, never the gaps between far ones.
+        Assert.True(Area(damage) <= changes * 8L * 32 * 32, $"{Area(damage)} pixels repainted");
+    }
+
+    [Fact]
+    public void A_sprite_moved_aslant_is_repainted_in_one_rectangle_not_a_staircase_of_them()
+    {
+        var damage = Warm([Sprite(512, 384, 1024), Sprite(500, 400, 100)]);
+
+        damage.Compute([Sprite(512, 384, 1024), Sprite(530, 430, 100)], Width, Height);
+
+        Assert.False(damage.Full);
+        Assert.Single(damage.Rects);
+        Assert.True(Covers(damage, 450, 365) && Covers(damage, 580, 468));
     }
 
     private static FrameDamage Warm(DrawCommand[] first)
