@@ -12,9 +12,7 @@ public sealed class StartPictureTests
     [Fact]
     public void The_start_picture_needs_the_title_inside_the_window_as_well_as_the_play_button()
     {
-        using var host = GameHost.Start();
-        host.Advance(1);
-        host.World.DrawList.Build();
+        using var host = GameHost.AtFirstFrame();
         Assert.NotNull(host.World.Find(MainMenuScene.PlayButtonName));
         Assert.True(StartPicture.Shown(host.World), "the menu's first frame should be the start picture");
 

@@ -6,16 +6,13 @@ using Game.Tests.Support;
 namespace Game.Tests.RealWindow;
 
 [Trait("Category", "RealAudio")]
-[Collection(RealWindowCollection.Name)]
-public sealed class SoundTests
+public sealed class SoundTests : RealWindowTest
 {
     [RealAudioFact]
     public void Music_is_heard_at_the_main_menu()
     {
-        RealDesktop.RequireDisplay();
         RealDesktop.RequireSound();
-        using var game = GameProcess.Start();
-        game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+        using var game = StartAtMainMenu();
         using var recorder = new SoundRecorder();
         recorder.WaitUntilRecording();
         Thread.Sleep(3000);
@@ -28,7 +25,6 @@ public sealed class SoundTests
     [RealAudioFact]
     public void A_click_on_a_button_pops()
     {
-        RealDesktop.RequireDisplay();
         RealDesktop.RequireSound();
         using var data = new TempFolder();
         File.WriteAllText(data.File("values.json"), $"{{ \"{PreferenceKeys.MusicCheck}\": 2 }}");

@@ -11,9 +11,7 @@ public sealed class FirstFrameMediaTests
     [Fact]
     public void The_media_prepared_for_the_first_frame_are_exactly_those_a_new_players_menu_draws_first()
     {
-        using var host = GameHost.Start();
-        host.Advance(1);
-        host.World.DrawList.Build();
+        using var host = GameHost.AtFirstFrame();
         var root = Path.GetFullPath(NumberGardenGame.AssetRoot);
         var commands = host.World.DrawList.Commands.ToArray();
         var pictures = commands.Select(c => c.Picture?.File).OfType<string>()
