@@ -4,7 +4,7 @@
 # "cold": an empty package cache (everything is downloaded); "warm": the packages already there.
 # Build servers are not used, as on a machine that has never built anything; FIRST_RUN_SERVERS=1
 # lets the compiler server run (warm if another build left it running). NuGet's download cache
-# is empty too, so "cold" really downloads.
+# is empty too, so "cold" really downloads. CI variables are cleared: a newcomer has none.
 #   bench/first-run.sh [ROUNDS [COMMIT]]   (3 rounds of this checkout's HEAD by default; needs
 #                                          DISPLAY, git and /usr/bin/time)
 set -euo pipefail
@@ -25,7 +25,7 @@ run() { # run KIND CACHE PROJECT ARGS...: seconds, from a clone made just now
   git clone -q --no-hardlinks "$repo" "$clone"
   git -C "$clone" checkout -q --detach "$commit"
   local seconds
-  seconds="$(cd "$clone" && NUGET_PACKAGES="$cache" NUGET_HTTP_CACHE_PATH="$cache/.http" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
+  seconds="$(cd "$clone" && env -u NUMBERGARDEN_CI -u CI NUGET_PACKAGES="$cache" NUGET_HTTP_CACHE_PATH="$cache/.http" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 \
     /usr/bin/time -f %e -o "$work/time" dotnet run ${servers:+--disable-build-servers} --project "$project" -- "$@" \
     >"$work/$kind.log" 2>&1 && cat "$work/time")" || { tail -n 20 "$work/$kind.log" >&2; exit 1; }
   times[$kind]+="$seconds "
