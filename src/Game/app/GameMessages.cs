@@ -80,6 +80,7 @@ public static class ObjectNames
     public const string SettingBG = "SettingBG";
     public const string MusicText = "MusicText";
     public const string InfoTitle = "InfoTitle";
+    public const string HomeButton = "HomeButton";
 }
 
 /// <summary>Keys of the values kept across starts.</summary>

@@ -7,7 +7,6 @@ namespace Game.App;
 public sealed class KeyboardShortcuts : Component
 {
     public const string ObjectName = "KeyboardShortcuts";
-    public const string HomeButtonName = "HomeButton";
 
     // Panels that close on Escape before anything else happens; the last added is asked first.
     private readonly List<Func<bool>> _escapeHandlers = [];
@@ -55,6 +54,6 @@ public sealed class KeyboardShortcuts : Component
             return;
         }
 
-        World.Find(HomeButtonName)?.GetComponent<HomeBtnPressed>()?.homeBtnPress();
+        World.Find(ObjectNames.HomeButton)?.GetComponent<HomeBtnPressed>()?.homeBtnPress();
     }
 }

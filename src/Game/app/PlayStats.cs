@@ -35,8 +35,7 @@ public sealed class PlayStats : Component
     protected override void OnAdded()
     {
         World.DontDestroyOnLoad(Owner);
-        Bus.subscribe(GameMessages.CorrectAnswer, OnCorrect);
-        Bus.subscribe(GameMessages.WrongAnswer, OnWrong);
+        Bus.SubscribeToAnswers(OnCorrect, OnWrong);
 
         // A scene's objects start after it has loaded, so the sequencer is heard from its first question.
         World.Scenes.Loaded += OnSceneLoaded;
@@ -45,8 +44,7 @@ public sealed class PlayStats : Component
 
     protected override void OnDisable()
     {
-        Bus.unsubscribe(GameMessages.CorrectAnswer, OnCorrect);
-        Bus.unsubscribe(GameMessages.WrongAnswer, OnWrong);
+        Bus.UnsubscribeFromAnswers(OnCorrect, OnWrong);
         World.Scenes.Loaded -= OnSceneLoaded;
         Follow(null);
     }

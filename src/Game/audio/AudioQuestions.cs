@@ -22,20 +22,14 @@ public sealed class AudioQuestions : Component
 
     public static void queQuestion(string? questionType, string? objectType = null)
     {
+        if (NamingOf(questionType) is var (question, folder))
+        {
+            Fill(Questions + question, folder + objectType, null);
+            return;
+        }
+
         switch (questionType)
         {
-            case "letters":
-                Fill(Questions + "which-letter-is", "audio/alphabet/" + objectType, null);
-                break;
-            case "colors":
-                Fill(Questions + "which-color-is", "audio/colors/" + objectType, null);
-                break;
-            case "shapes":
-                Fill(Questions + "which-shape-is-a", "audio/shapes/" + objectType, null);
-                break;
-            case "numbers":
-                Fill(Questions + "which-number-is", "audio/numbers/" + objectType, null);
-                break;
             case "biggerSmaller":
                 Fill(Questions + "which", Questions + "is", Questions + "bigger");
                 break;
@@ -68,6 +62,16 @@ public sealed class AudioQuestions : Component
     }
 
     protected override void OnStart() => audioPlayer = Owner.GetComponent<AudioSource>();
+
+    /// <summary>The kinds that ask for one named thing: the question's clip, and the folder the thing's name is spoken from.</summary>
+    private static (string Question, string Folder)? NamingOf(string? questionType) => questionType switch
+    {
+        "letters" => ("which-letter-is", "audio/alphabet/"),
+        "colors" => ("which-color-is", "audio/colors/"),
+        "shapes" => ("which-shape-is-a", "audio/shapes/"),
+        "numbers" => ("which-number-is", "audio/numbers/"),
+        _ => null,
+    };
 
     private static void Fill(string first, string? second, string? third)
     {

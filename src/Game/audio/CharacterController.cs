@@ -24,15 +24,13 @@ public sealed class CharacterController : Component
     protected override void OnStart()
     {
         character.SetActive(true);
-        Bus.subscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.subscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.SubscribeToAnswers(OnCorrectAnswer, OnWrongAnswer);
         anim = character.GetComponent<Animator>();
         anim?.Play(Idle);
     }
 
     protected override void OnDisable()
     {
-        Bus.unsubscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.unsubscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.UnsubscribeFromAnswers(OnCorrectAnswer, OnWrongAnswer);
     }
 }

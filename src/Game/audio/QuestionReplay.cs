@@ -100,14 +100,12 @@ public sealed class QuestionReplay : Component, IUpdatable
         var manager = World.Find(ObjectNames.GameManager);
         _decider = manager?.GetComponent<GameDecider>();
         _counting = manager?.GetComponent<Counting>();
-        Bus.subscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.subscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.SubscribeToAnswers(OnCorrectAnswer, OnWrongAnswer);
     }
 
     protected override void OnDisable()
     {
-        Bus.unsubscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.unsubscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.UnsubscribeFromAnswers(OnCorrectAnswer, OnWrongAnswer);
     }
 
     private void OnCorrectAnswer(BusMessage message)

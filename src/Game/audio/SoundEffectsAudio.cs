@@ -40,14 +40,12 @@ public sealed class SoundEffectsAudio : Component, IUpdatable
     protected override void OnStart()
     {
         commentsAudio = World.Find(ObjectNames.SoundEffectsAudio);
-        Bus.subscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.subscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.SubscribeToAnswers(OnCorrectAnswer, OnWrongAnswer);
     }
 
     protected override void OnDisable()
     {
-        Bus.unsubscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.unsubscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.UnsubscribeFromAnswers(OnCorrectAnswer, OnWrongAnswer);
     }
 
     /// <summary>Says one comment clip at once, as an answer does; the praise check plays each clip through it.</summary>

@@ -134,42 +134,38 @@ public sealed class ParentLock(ParentsSettings settings) : Component
     private void parentGateApproved()
     {
         popUpPanel.SetActive(false);
-        switch (goingTo)
+        if (goingTo == GameMessages.Destinations.CrossPromo)
         {
-            case GameMessages.Destinations.ToVanelSite:
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.ToVanelSite);
-                break;
-            case GameMessages.Destinations.Rating:
-                Log.Info("opening rating");
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.RateMe);
-                break;
-            case GameMessages.Destinations.Privacy:
-                Log.Info("opening privacy");
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.Privacy);
-                break;
-            case GameMessages.Destinations.LikeUs:
-                Log.Info("opening likeus");
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.LikeUs);
-                break;
-            case GameMessages.Destinations.ContactUs:
-                Log.Info("opening contactus");
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.ContactUs);
-                break;
-            case GameMessages.Destinations.MoreGames:
-                Log.Info("opening moregames");
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.MoreGames);
-                break;
-            case GameMessages.Destinations.CrossPromo:
-                Bus.publish(this, GameMessages.OnGoToLink, 0);
-                break;
-            case GameMessages.Destinations.Progress:
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.Progress);
-                break;
-            case GameMessages.Destinations.Sound:
-                Bus.publish(this, GameMessages.ParentGateReturn, GameMessages.Links.Sound);
-                break;
+            Bus.publish(this, GameMessages.OnGoToLink, 0);
+            return;
         }
+
+        if (ReleaseOf(goingTo) is not var (link, logLine))
+        {
+            return;
+        }
+
+        if (logLine is not null)
+        {
+            Log.Info(logLine);
+        }
+
+        Bus.publish(this, GameMessages.ParentGateReturn, link);
     }
+
+    /// <summary>The gate-return payload a destination releases, and the line logged as it opens.</summary>
+    private static (string Link, string? LogLine)? ReleaseOf(string destination) => destination switch
+    {
+        GameMessages.Destinations.ToVanelSite => (GameMessages.Links.ToVanelSite, null),
+        GameMessages.Destinations.Rating => (GameMessages.Links.RateMe, "opening rating"),
+        GameMessages.Destinations.Privacy => (GameMessages.Links.Privacy, "opening privacy"),
+        GameMessages.Destinations.LikeUs => (GameMessages.Links.LikeUs, "opening likeus"),
+        GameMessages.Destinations.ContactUs => (GameMessages.Links.ContactUs, "opening contactus"),
+        GameMessages.Destinations.MoreGames => (GameMessages.Links.MoreGames, "opening moregames"),
+        GameMessages.Destinations.Progress => (GameMessages.Links.Progress, null),
+        GameMessages.Destinations.Sound => (GameMessages.Links.Sound, null),
+        _ => null,
+    };
 
     private void closeParent() => popUpPanel.SetActive(false);
 }

@@ -3,7 +3,6 @@ using Game.Audio;
 using Platform;
 using Platform.Audio;
 using Platform.Messaging;
-using Platform.Rendering;
 using Platform.Widgets;
 
 namespace Game.Parents;
@@ -23,11 +22,7 @@ public sealed class SettingController(ParentsSettings settings) : Component
     public required TextView vertext { get; init; }
 
     /// <summary>The music button, whose picture follows the switch.</summary>
-    public SpriteView? musicIcon { get; init; }
-
-    public Picture? musicOnPicture { get; init; }
-
-    public Picture? musicOffPicture { get; init; }
+    public required MusicSwitchLook MusicLook { get; init; }
 
     public string titleApp { get; init; } = settings.Title;
 
@@ -46,28 +41,19 @@ public sealed class SettingController(ParentsSettings settings) : Component
     public void BtnTapped(string btnName)
     {
         Bus.publish(this, GameMessages.PopButton, 1);
+        if (GateButtons.DestinationOf(btnName) is { } destination)
+        {
+            Bus.publish(this, GameMessages.ParentGate, destination);
+            return;
+        }
+
         switch (btnName)
         {
-            case "likeus":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.LikeUs);
-                break;
             case "music":
                 SwitchMusic();
                 break;
-            case "moregames":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.MoreGames);
-                break;
-            case "privacy":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.Privacy);
-                break;
-            case "contactus":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.ContactUs);
-                break;
             case "moreApps":
                 Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.ToVanelSite);
-                break;
-            case "rateme":
-                Bus.publish(this, GameMessages.ParentGate, GameMessages.Destinations.Rating);
                 break;
             case "closeSettings":
                 settingObj.SetActive(false);
@@ -136,21 +122,19 @@ public sealed class SettingController(ParentsSettings settings) : Component
             return;
         }
 
-        var manager = musicManager!.GetComponent<MusicManager>();
-        if (music.IsPlaying)
+        var on = !music.IsPlaying;
+        World.Values.SetInt(PreferenceKeys.MusicCheck, on ? 1 : 2);
+        ShowMusic(on);
+        if (on)
         {
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 2);
-            ShowMusic(false);
-            music.Stop();
-            manager?.musicStatus = false;
+            music.Play();
         }
         else
         {
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 1);
-            ShowMusic(true);
-            music.Play();
-            manager?.musicStatus = true;
+            music.Stop();
         }
+
+        musicManager!.GetComponent<MusicManager>()?.musicStatus = on;
     }
 
     /// <summary>The drop-down menu can switch the music too; the label shows what really plays.</summary>
@@ -162,16 +146,5 @@ public sealed class SettingController(ParentsSettings settings) : Component
         }
     }
 
-    private void ShowMusic(bool on)
-    {
-        if (musicText.GetComponent<TextView>() is { } label)
-        {
-            label.Text = on ? "On" : "Off";
-        }
-
-        if (musicIcon is not null)
-        {
-            musicIcon.Picture = on ? musicOnPicture : musicOffPicture;
-        }
-    }
+    private void ShowMusic(bool on) => MusicLook.Show(musicText, on);
 }

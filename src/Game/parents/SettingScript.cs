@@ -2,7 +2,6 @@ using Game.App;
 using Game.Audio;
 using Platform;
 using Platform.Audio;
-using Platform.Rendering;
 using Platform.Tweens;
 using Platform.Widgets;
 
@@ -34,11 +33,7 @@ public sealed class SettingScript(ParentsSettings settings) : Component
     public int musicOn { get; private set; }
 
     /// <summary>The music button, whose picture follows the switch.</summary>
-    public SpriteView? musicIcon { get; init; }
-
-    public Picture? musicOnPicture { get; init; }
-
-    public Picture? musicOffPicture { get; init; }
+    public required MusicSwitchLook MusicLook { get; init; }
 
     public bool IsSettingsLowered { get; private set; }
 
@@ -86,25 +81,16 @@ public sealed class SettingScript(ParentsSettings settings) : Component
 
     public void BtnTapped(string btnName)
     {
+        if (GateButtons.DestinationOf(btnName) is { } destination)
+        {
+            AskGate(destination);
+            return;
+        }
+
         switch (btnName)
         {
-            case "likeus":
-                AskGate(GameMessages.Destinations.LikeUs);
-                break;
             case "music":
                 SwitchMusic();
-                break;
-            case "moregames":
-                AskGate(GameMessages.Destinations.MoreGames);
-                break;
-            case "privacy":
-                AskGate(GameMessages.Destinations.Privacy);
-                break;
-            case "contactus":
-                AskGate(GameMessages.Destinations.ContactUs);
-                break;
-            case "rateme":
-                AskGate(GameMessages.Destinations.Rating);
                 break;
             case "close":
                 closeDropDownSettings();
@@ -186,37 +172,22 @@ public sealed class SettingScript(ParentsSettings settings) : Component
 
     private void SwitchMusic()
     {
-        var manager = musicManager?.GetComponent<MusicManager>();
-        if (musicOn == 1)
+        var on = musicOn == 1;
+        musicOn = on ? 0 : 1;
+        World.Values.SetInt(PreferenceKeys.Music, musicOn);
+        ShowMusic(on);
+        if (on)
         {
-            musicOn = 0;
-            World.Values.SetInt(PreferenceKeys.Music, 0);
-            ShowMusic(true);
             Music?.Play();
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 1);
-            manager?.musicStatus = true;
         }
-        else if (musicOn == 0)
+        else
         {
-            musicOn = 1;
-            World.Values.SetInt(PreferenceKeys.Music, 1);
-            ShowMusic(false);
             Music?.Stop();
-            World.Values.SetInt(PreferenceKeys.MusicCheck, 2);
-            manager?.musicStatus = false;
-        }
-    }
-
-    private void ShowMusic(bool on)
-    {
-        if (musicText?.GetComponent<TextView>() is { } label)
-        {
-            label.Text = on ? "On" : "Off";
         }
 
-        if (musicIcon is not null)
-        {
-            musicIcon.Picture = on ? musicOnPicture : musicOffPicture;
-        }
+        World.Values.SetInt(PreferenceKeys.MusicCheck, on ? 1 : 2);
+        musicManager?.GetComponent<MusicManager>()?.musicStatus = on;
     }
+
+    private void ShowMusic(bool on) => MusicLook.Show(musicText, on);
 }

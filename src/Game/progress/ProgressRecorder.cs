@@ -19,14 +19,12 @@ public sealed class ProgressRecorder : Component
 
     protected override void OnEnable()
     {
-        Bus.subscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.subscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.SubscribeToAnswers(OnCorrectAnswer, OnWrongAnswer);
     }
 
     protected override void OnDisable()
     {
-        Bus.unsubscribe(GameMessages.CorrectAnswer, OnCorrectAnswer);
-        Bus.unsubscribe(GameMessages.WrongAnswer, OnWrongAnswer);
+        Bus.UnsubscribeFromAnswers(OnCorrectAnswer, OnWrongAnswer);
     }
 
     private void OnWrongAnswer(BusMessage message)

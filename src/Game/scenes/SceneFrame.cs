@@ -64,6 +64,6 @@ public static class SceneFrame
     public static GameObject HomeButton(GameAssets assets, float x, float y)
     {
         var home = new HomeBtnPressed();
-        return Make.Button(KeyboardShortcuts.HomeButtonName, assets.Picture("pictures/buttons/home"), Layout.Px(x, y), Layout.Size(ChildTarget), null, Layers.Interface, home);
+        return Make.Button(ObjectNames.HomeButton, assets.Picture("pictures/buttons/home"), Layout.Px(x, y), Layout.Size(ChildTarget), null, Layers.Interface, home);
     }
 }

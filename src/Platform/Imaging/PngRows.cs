@@ -260,24 +260,12 @@ internal static class PngRows
     };
 
     /// <summary>The IDAT chunks' contents read back to back, as the one zlib stream they are.</summary>
-    private sealed class ChunkStream(byte[] png, List<(int Offset, int Length)> parts) : Stream
+    private sealed class ChunkStream(byte[] png, List<(int Offset, int Length)> parts) : OneWayStream
     {
         private int _part;
         private int _at;
 
         public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => false;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position
-        {
-            get => throw new NotSupportedException();
-            set => throw new NotSupportedException();
-        }
 
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
@@ -300,15 +288,5 @@ internal static class PngRows
             _at += n;
             return n;
         }
-
-        public override void Flush()
-        {
-        }
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

@@ -105,24 +105,12 @@ internal static class PngWriter
     }
 
     /// <summary>The compressed stream cut into IDAT chunks as it is written.</summary>
-    private sealed class DataChunks(Stream output) : Stream
+    private sealed class DataChunks(Stream output) : OneWayStream
     {
         private readonly byte[] _buffer = new byte[ChunkSize];
         private int _used;
 
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
         public override bool CanWrite => true;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position
-        {
-            get => throw new NotSupportedException();
-            set => throw new NotSupportedException();
-        }
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
@@ -140,16 +128,6 @@ internal static class PngWriter
                 }
             }
         }
-
-        public override void Flush()
-        {
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
 
         protected override void Dispose(bool disposing)
         {

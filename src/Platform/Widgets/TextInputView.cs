@@ -19,10 +19,8 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
         get => _text;
         set
         {
-            value ??= string.Empty;
-            if (_text != value)
+            if (WidgetText.Replace(ref _text, value))
             {
-                _text = value;
                 _run = null;
             }
         }

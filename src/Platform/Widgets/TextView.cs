@@ -44,10 +44,8 @@ public sealed class TextView : Component, IDrawable
         get => _text;
         set
         {
-            value ??= string.Empty;
-            if (_text != value)
+            if (WidgetText.Replace(ref _text, value))
             {
-                _text = value;
                 _dirty = true;
             }
         }

@@ -21,9 +21,9 @@ public sealed class NavigationTests
         // from, previewsScene before, control, expected scene, load, pops
         { SceneNames.MainMenu, 0, MainMenuScene.PlayButtonName, SceneNames.LevelScreen, Load.Synchronous, true },
         { SceneNames.LevelScreen, 0, LevelScreenScene.ButtonName(4), SceneNames.Game, Load.Synchronous, true },
-        { SceneNames.Game, 1, KeyboardShortcuts.HomeButtonName, SceneNames.LevelScreen, Load.Asynchronous, true },
-        { SceneNames.Game, 0, KeyboardShortcuts.HomeButtonName, SceneNames.MainMenu, Load.Asynchronous, true },
-        { SceneNames.LevelScreen, 1, KeyboardShortcuts.HomeButtonName, SceneNames.MainMenu, Load.Asynchronous, true },
+        { SceneNames.Game, 1, ObjectNames.HomeButton, SceneNames.LevelScreen, Load.Asynchronous, true },
+        { SceneNames.Game, 0, ObjectNames.HomeButton, SceneNames.MainMenu, Load.Asynchronous, true },
+        { SceneNames.LevelScreen, 1, ObjectNames.HomeButton, SceneNames.MainMenu, Load.Asynchronous, true },
         { SceneNames.Game, 1, GameScene.LevelsButtonName, SceneNames.LevelScreen, Load.Synchronous, false },
         { SceneNames.Game, 0, GameScene.LevelsButtonName, SceneNames.LevelScreen, Load.Synchronous, false },
     };
@@ -79,7 +79,7 @@ public sealed class NavigationTests
         Assert.Equal(SceneNames.Game, host.SceneName);
         Assert.Equal(0, MainAppManager.Instance!.previewsScene);
 
-        host.Tap(KeyboardShortcuts.HomeButtonName);
+        host.Tap(ObjectNames.HomeButton);
         host.Advance(3);
         Assert.Equal(SceneNames.MainMenu, host.SceneName);
     }
@@ -95,9 +95,9 @@ public sealed class NavigationTests
             host.Advance(2);
             host.Tap(LevelScreenScene.ButtonName(5));
             host.Advance(2);
-            host.Tap(KeyboardShortcuts.HomeButtonName);
+            host.Tap(ObjectNames.HomeButton);
             host.Advance(3);
-            host.Tap(KeyboardShortcuts.HomeButtonName);
+            host.Tap(ObjectNames.HomeButton);
             host.Advance(3);
             Assert.Equal(SceneNames.MainMenu, host.SceneName);
         }

@@ -54,7 +54,7 @@ public sealed class MusicAndPopTests : IDisposable
         host.Advance(2);
         host.Tap(Game.Scenes.MainMenuScene.PlayButtonName);
         host.Advance(2);
-        host.Tap(KeyboardShortcuts.HomeButtonName);
+        host.Tap(ObjectNames.HomeButton);
         host.Advance(3);
 
         Assert.Equal(SceneNames.MainMenu, host.SceneName);

@@ -89,7 +89,7 @@ public sealed class ChildPlacesTests : IDisposable
         {
             host.Tap(MainMenuScene.PlayButtonName);
             host.Advance(2);
-            host.Tap(KeyboardShortcuts.HomeButtonName);
+            host.Tap(ObjectNames.HomeButton);
             host.Advance(3);
         }
 

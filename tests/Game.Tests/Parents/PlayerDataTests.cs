@@ -197,9 +197,9 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
             Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.LevelScreen));
             host.Tap(LevelScreenScene.ButtonName(3));
             Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.Game));
-            host.Tap(KeyboardShortcuts.HomeButtonName);
+            host.Tap(ObjectNames.HomeButton);
             Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.LevelScreen));
-            host.Tap(KeyboardShortcuts.HomeButtonName);
+            host.Tap(ObjectNames.HomeButton);
             Assert.True(host.AdvanceUntil(() => host.SceneName == SceneNames.MainMenu));
             host.Advance(2);
 

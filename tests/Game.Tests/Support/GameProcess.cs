@@ -117,7 +117,12 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the window manager to close the window, as its close button does.</summary>
-    public void AskToClose() => RealDesktop.Run("wmctrl", $"-i -c {_window}");
+    public void AskToClose()
+    {
+        // A missing wmctrl would leave the window open and look like a game that ignores the request.
+        var (code, _) = RealDesktop.Run("wmctrl", $"-i -c {_window}");
+        Assert.True(code == 0, $"wmctrl could not ask the window to close (exit {code}; -1: not installed)");
+    }
 
     /// <summary>Sends the process a signal (15 asks it to end, 2 is Ctrl+C).</summary>
     public void Signal(int signal) => RealDesktop.Run("kill", $"-{signal} {_process.Id}");

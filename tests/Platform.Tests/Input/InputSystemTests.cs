@@ -2,50 +2,46 @@ using System.Numerics;
 using Platform.Headless;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.Tests.Support;
 using Platform.Widgets;
 
 namespace Platform.Tests.Input;
 
-public sealed class InputSystemTests
+public sealed class InputSystemTests : HeadlessTest
 {
-    private readonly List<string> _taps = [];
-
     [Fact]
     public void Tapping_a_button_runs_its_action_once()
     {
-        using var host = new HeadlessHost();
-        Button(host, "Go", new Vector3(1f, 1f, 0f));
+        Button("Go", new Vector3(1f, 1f, 0f));
 
-        host.Tap("Go");
+        Host.Tap("Go");
 
-        Assert.Equal(["Go"], _taps);
+        Assert.Equal(["Go"], Journal);
     }
 
     [Fact]
     public void A_press_goes_to_the_object_nearest_the_camera_and_a_switched_off_one_lets_it_through()
     {
-        using var host = new HeadlessHost();
-        Button(host, "Back", new Vector3(0f, 0f, 0f));
-        var middle = Button(host, "Middle", new Vector3(0f, 0f, -1f));
-        Button(host, "Front", new Vector3(0f, 0f, -2f)).Owner.SetActive(false);
+        Button("Back", new Vector3(0f, 0f, 0f));
+        var middle = Button("Middle", new Vector3(0f, 0f, -1f));
+        Button("Front", new Vector3(0f, 0f, -2f)).Owner.SetActive(false);
 
-        host.TapWorld(Vector3.Zero);
+        Host.TapWorld(Vector3.Zero);
         middle.Enabled = false;
-        host.TapWorld(Vector3.Zero);
+        Host.TapWorld(Vector3.Zero);
 
-        Assert.Equal(["Middle", "Back"], _taps);
+        Assert.Equal(["Middle", "Back"], Journal);
     }
 
     [Fact]
     public void A_panel_that_blocks_touches_keeps_them_from_what_lies_behind()
     {
-        using var host = new HeadlessHost();
-        Button(host, "Behind", Vector3.Zero);
-        host.Spawn("Panel", new Vector3(0f, 0f, -1f)).AddComponent(new ShapeView { Size = new Vector2(4f, 4f), BlocksTouches = true });
+        Button("Behind", Vector3.Zero);
+        Host.Spawn("Panel", new Vector3(0f, 0f, -1f)).AddComponent(new ShapeView { Size = new Vector2(4f, 4f), BlocksTouches = true });
 
-        host.TapWorld(Vector3.Zero);
+        Host.TapWorld(Vector3.Zero);
 
-        Assert.Empty(_taps);
+        Assert.Empty(Journal);
     }
 
     [Theory]
@@ -55,34 +51,32 @@ public sealed class InputSystemTests
     [InlineData(300f, false)]
     public void A_tap_counts_when_the_release_is_on_the_button_or_within_its_slop(float releaseOffset, bool tapped)
     {
-        using var host = new HeadlessHost();
-        var button = Button(host, "Go", Vector3.Zero);
-        var centre = host.ScreenPointOf(button.Owner);
+        var button = Button("Go", Vector3.Zero);
+        var centre = Host.ScreenPointOf(button.Owner);
 
-        host.Press(centre);
-        host.MoveTo(centre + new Vector2(releaseOffset, 0f));
-        host.Release(centre + new Vector2(releaseOffset, 0f));
+        Host.Press(centre);
+        Host.MoveTo(centre + new Vector2(releaseOffset, 0f));
+        Host.Release(centre + new Vector2(releaseOffset, 0f));
 
-        Assert.Equal(tapped, _taps.Count == 1);
+        Assert.Equal(tapped, Journal.Count == 1);
     }
 
     [Fact]
     public void The_pressed_object_keeps_the_touch_through_drags_and_the_release_wherever_they_go()
     {
-        using var host = new HeadlessHost();
-        var piece = host.Spawn("Piece", new Vector3(-2f, 0f, 0f));
+        var piece = Host.Spawn("Piece", new Vector3(-2f, 0f, 0f));
         piece.AddComponent(new TouchArea(Vector2.One));
         var touches = piece.AddComponent(new TouchLog());
-        Button(host, "Target", new Vector3(2f, 0f, 0f));
+        Button("Target", new Vector3(2f, 0f, 0f));
 
-        host.Drag(host.ScreenPointOf(piece), host.ScreenPointOf(new Vector3(2f, 1f, 0f)), steps: 4);
+        Host.Drag(Host.ScreenPointOf(piece), Host.ScreenPointOf(new Vector3(2f, 1f, 0f)), steps: 4);
 
         Assert.Equal("down", touches.Kinds[0]);
         Assert.Equal("up", touches.Kinds[^1]);
         Assert.Equal(4, touches.Kinds.Count(k => k == "drag"));
         AssertNear(new Vector3(-2f, 0f, 0f), touches.Positions[0]);
         AssertNear(new Vector3(2f, 1f, 0f), touches.Positions[^1]);
-        Assert.Empty(_taps);
+        Assert.Empty(Journal);
     }
 
     [Theory]
@@ -106,19 +100,15 @@ public sealed class InputSystemTests
     [Fact]
     public void A_rotated_object_is_hit_where_it_is_drawn()
     {
-        using var host = new HeadlessHost();
-        var bar = Button(host, "Bar", Vector3.Zero);
+        var bar = Button("Bar", Vector3.Zero);
         bar.Size = new Vector2(4f, 0.5f);
         bar.Owner.LocalRotation = new Vector3(0f, 0f, 90f);
 
-        host.TapWorld(new Vector3(1.5f, 0f, 0f));
-        host.TapWorld(new Vector3(0f, 1.5f, 0f));
+        Host.TapWorld(new Vector3(1.5f, 0f, 0f));
+        Host.TapWorld(new Vector3(0f, 1.5f, 0f));
 
-        Assert.Equal(["Bar"], _taps);
+        Assert.Equal(["Bar"], Journal);
     }
-
-    private ButtonView Button(HeadlessHost host, string name, Vector3 at) =>
-        host.Spawn(name, at).AddComponent(new ButtonView(() => _taps.Add(name)));
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");

@@ -93,49 +93,41 @@ public sealed class MessageBusTests
             _heard);
     }
 
-    [Fact]
-    public void Unsubscribing_with_a_fresh_delegate_of_the_same_listener_and_method_removes_the_subscription()
+    [Theory]
+    [InlineData("+l.OnMessage -l.OnMessage", "")]
+    [InlineData("+mine.OnMessage +mine.OnOther +other.OnMessage -mine.OnMessage", "mine:other:X other:X")]
+    // Unsubscribing twice, a stranger, or from a type nobody used does nothing, and the listener can come back.
+    [InlineData("+l.OnMessage -l.OnMessage -l.OnMessage -stranger.OnMessage -NEVER:stranger.OnMessage +l.OnMessage", "l:X")]
+    public void Unsubscribing_removes_that_listener_and_method_and_leaves_the_rest_subscribed(string steps, string heard)
     {
-        var listener = new Listener("l", _heard);
-        _bus.subscribe("WRONGANSWER", listener.OnMessage);
+        var listeners = new Dictionary<string, Listener>();
+        foreach (var step in steps.Split(' '))
+        {
+            // "+who.Method" subscribes to X and "-who.Method" unsubscribes; "TYPE:" before the name picks another type.
+            var target = step[1..].Split(':');
+            var type = target.Length == 2 ? target[0] : "X";
+            var (name, method) = (target[^1].Split('.')[0], target[^1].Split('.')[1]);
+            if (!listeners.TryGetValue(name, out var listener))
+            {
+                listener = listeners[name] = new Listener(name, _heard);
+            }
 
-        _bus.unsubscribe("WRONGANSWER", new Action<BusMessage>(listener.OnMessage));
-        _bus.publish(this, "WRONGANSWER", 1);
+            // A fresh delegate at every step: the bus must know a subscription by its listener and method.
+            Action<BusMessage> handler = method == nameof(Listener.OnOther) ? listener.OnOther : listener.OnMessage;
+            if (step[0] == '+')
+            {
+                _bus.subscribe(type, handler);
+            }
+            else
+            {
+                _bus.unsubscribe(type, handler);
+            }
+        }
 
-        Assert.Empty(_heard);
-        Assert.Equal(0, _bus.HandlerCount("WRONGANSWER"));
-    }
-
-    [Fact]
-    public void Unsubscribing_one_listener_leaves_another_of_the_same_class_and_the_other_methods_subscribed()
-    {
-        var mine = new Listener("mine", _heard);
-        var other = new Listener("other", _heard);
-        _bus.subscribe("X", mine.OnMessage);
-        _bus.subscribe("X", mine.OnOther);
-        _bus.subscribe("X", other.OnMessage);
-
-        _bus.unsubscribe("X", mine.OnMessage);
         _bus.publish(this, "X", 1);
 
-        Assert.Equal(["mine:other:X", "other:X"], _heard);
-    }
-
-    [Fact]
-    public void Unsubscribing_twice_or_what_never_subscribed_does_nothing()
-    {
-        var listener = new Listener("l", _heard);
-        var stranger = new Listener("stranger", _heard);
-        _bus.subscribe("X", listener.OnMessage);
-
-        _bus.unsubscribe("X", listener.OnMessage);
-        _bus.unsubscribe("X", listener.OnMessage);
-        _bus.unsubscribe("X", stranger.OnMessage);
-        _bus.unsubscribe("NEVER", stranger.OnMessage);
-        _bus.subscribe("X", listener.OnMessage);
-        _bus.publish(this, "X", 1);
-
-        Assert.Equal(["l:X"], _heard);
+        Assert.Equal(heard.Split(' ', StringSplitOptions.RemoveEmptyEntries), _heard);
+        Assert.Equal(_heard.Count, _bus.HandlerCount("X"));
     }
 
     [Fact]

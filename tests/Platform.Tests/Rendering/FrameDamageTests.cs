@@ -32,32 +32,45 @@ public sealed class FrameDamageTests
         Assert.Empty(damage.Rects);
     }
 
-    [Fact]
-    public void A_moved_sprite_repaints_both_where_it_was_and_where_it_is()
+    public static TheoryData<string, DrawCommand[], DrawCommand[], (int X, int Y)[], (int X, int Y)[]> Changes => new()
     {
-        var damage = Warm([Sprite(512, 384, 1024), Sprite(100, 100, 50)]);
+        {
+            "a moved sprite repaints both where it was and where it is",
+            [Sprite(512, 384, 1024), Sprite(100, 100, 50)],
+            [Sprite(512, 384, 1024), Sprite(300, 500, 50)],
+            [(100, 100), (76, 76), (124, 124), (300, 500)],
+            [(700, 300)]
+        },
+        {
+            // A burst adds three particles in the middle of the list and the last sprite goes away.
+            "sprites appearing and vanishing mark only their own places",
+            [Sprite(512, 384, 1024), Sprite(100, 100, 50), Sprite(900, 700, 40)],
+            [Sprite(512, 384, 1024), Sprite(400, 400, 10), Sprite(410, 400, 10), Sprite(420, 400, 10), Sprite(100, 100, 50)],
+            [(410, 400), (900, 700)],
+            [(100, 100)]
+        },
+        {
+            "a turned sprite repaints the circle it can reach",
+            [Sprite(500, 400, 100)],
+            [Sprite(500, 400, 100) with { Rotation = 30f }],
+            [(500 + 68, 400), (500, 400 - 68)],
+            []
+        },
+    };
 
-        damage.Compute([Sprite(512, 384, 1024), Sprite(300, 500, 50)], Width, Height);
-
-        Assert.False(damage.Full);
-        Assert.True(Covers(damage, 100, 100) && Covers(damage, 76, 76) && Covers(damage, 124, 124));
-        Assert.True(Covers(damage, 300, 500));
-        Assert.False(Covers(damage, 700, 300));
-        Assert.True(Area(damage) < Width * Height / 10);
-    }
-
-    [Fact]
-    public void Sprites_appearing_and_vanishing_mark_only_their_own_places()
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_small_change_repaints_the_places_it_touches_and_leaves_the_rest(
+        string change, DrawCommand[] before, DrawCommand[] after, (int X, int Y)[] repainted, (int X, int Y)[] kept)
     {
-        var damage = Warm([Sprite(512, 384, 1024), Sprite(100, 100, 50), Sprite(900, 700, 40)]);
+        var damage = Warm(before);
 
-        // A burst adds three particles in the middle of the list and the last sprite goes away.
-        damage.Compute([Sprite(512, 384, 1024), Sprite(400, 400, 10), Sprite(410, 400, 10), Sprite(420, 400, 10), Sprite(100, 100, 50)], Width, Height);
+        damage.Compute(after, Width, Height);
 
-        Assert.False(damage.Full);
-        Assert.True(Covers(damage, 410, 400));
-        Assert.True(Covers(damage, 900, 700));
-        Assert.False(Covers(damage, 100, 100));
+        Assert.False(damage.Full, change);
+        Assert.All(repainted, p => Assert.True(Covers(damage, p.X, p.Y), $"{change}: ({p.X}, {p.Y}) is not repainted"));
+        Assert.All(kept, p => Assert.False(Covers(damage, p.X, p.Y), $"{change}: ({p.X}, {p.Y}) is repainted"));
+        Assert.True(Area(damage) < Width * Height / 10, change);
     }
 
     [Fact]
@@ -68,17 +81,6 @@ public sealed class FrameDamageTests
         damage.Compute([Sprite(512, 384, 1024) with { Tint = new Color(10, 20, 30) }], Width, Height);
 
         Assert.True(damage.Full);
-    }
-
-    [Fact]
-    public void A_turned_sprite_repaints_the_circle_it_can_reach()
-    {
-        var damage = Warm([Sprite(500, 400, 100)]);
-
-        damage.Compute([Sprite(500, 400, 100) with { Rotation = 30f }], Width, Height);
-
-        Assert.True(Covers(damage, 500 + 68, 400));
-        Assert.True(Covers(damage, 500, 400 - 68));
     }
 
     private static FrameDamage Warm(DrawCommand[] first)

@@ -26,7 +26,7 @@ public sealed class AtomicFileTests : IDisposable
             while (!stop.IsCancellationRequested)
             {
                 var seen = File.ReadAllText(path);
-                reads++;
+                Interlocked.Increment(ref reads);
                 if (seen != small && seen != large)
                 {
                     torn++;
@@ -34,15 +34,20 @@ public sealed class AtomicFileTests : IDisposable
             }
         });
 
-        for (var i = 0; i < 60; i++)
+        // The writes go on until the reader has read among them: on a busy machine its thread can
+        // start only after sixty writes are done, and a race never run proves nothing.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        for (var i = 0; i < 60 || (Volatile.Read(ref reads) < 20 && DateTime.UtcNow < deadline); i++)
         {
             AtomicFile.WriteAllText(path, i % 2 == 0 ? large : small);
         }
 
+        AtomicFile.WriteAllText(path, small);
+
         stop.Cancel();
         await reader;
 
-        Assert.True(reads > 0);
+        Assert.True(reads >= 20, $"the reader read {reads} times");
         Assert.Equal(0, torn);
         Assert.Equal(small, File.ReadAllText(path));
     }

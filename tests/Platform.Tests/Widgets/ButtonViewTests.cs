@@ -1,25 +1,24 @@
 using System.Numerics;
-using Platform.Headless;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.Tests.Support;
 using Platform.Widgets;
 
 namespace Platform.Tests.Widgets;
 
-public sealed class ButtonViewTests
+public sealed class ButtonViewTests : HeadlessTest
 {
     private static readonly Picture Square = Picture.FromPixels("square", 1, 1, [255, 255, 255, 255]);
 
     [Fact]
     public void Setting_a_tap_action_replaces_the_one_left_from_before()
     {
-        using var host = new HeadlessHost();
         var taps = new List<string>();
-        var button = host.Spawn("Choice").AddComponent(new ButtonView(() => taps.Add("first question")));
+        var button = Host.Spawn("Choice").AddComponent(new ButtonView(() => taps.Add("first question")));
 
         button.SetTapAction(() => taps.Add("second question"));
         button.SetTapAction(() => taps.Add("third question"));
-        host.Tap("Choice");
+        Host.Tap("Choice");
 
         Assert.Equal(["third question"], taps);
     }
@@ -27,13 +26,12 @@ public sealed class ButtonViewTests
     [Fact]
     public void A_held_button_looks_pressed_and_recovers_on_release()
     {
-        using var host = new HeadlessHost();
-        var (button, sprite) = SpriteButton(host);
-        var centre = host.ScreenPointOf(button.Owner);
+        var (button, sprite) = SpriteButton();
+        var centre = Host.ScreenPointOf(button.Owner);
 
-        host.Press(centre);
+        Host.Press(centre);
         var held = (sprite.DrawScale, sprite.StateTint);
-        host.Release(centre);
+        Host.Release(centre);
 
         Assert.True(held.DrawScale < 1f);
         Assert.NotEqual(Color.White, held.StateTint);
@@ -45,15 +43,14 @@ public sealed class ButtonViewTests
     [Fact]
     public void A_disabled_button_looks_disabled_and_ignores_taps_and_keys()
     {
-        using var host = new HeadlessHost();
-        var (button, sprite) = SpriteButton(host);
+        var (button, sprite) = SpriteButton();
         var taps = 0;
         button.SetTapAction(() => taps++);
         button.IsMainButton = true;
 
         button.Interactable = false;
-        host.Tap(button.Owner);
-        host.PressKey(Key.Enter);
+        Host.Tap(button.Owner);
+        Host.PressKey(Key.Enter);
 
         Assert.Equal(0, taps);
         Assert.True(sprite.StateTint.A < 255);
@@ -62,19 +59,18 @@ public sealed class ButtonViewTests
     [Fact]
     public void Enter_presses_the_only_main_button_on_screen()
     {
-        using var host = new HeadlessHost();
         var taps = 0;
-        host.Spawn("Play").AddComponent(new ButtonView(() => taps++) { IsMainButton = true });
-        host.Spawn("Other", new Vector3(3f, 0f, 0f)).AddComponent(new ButtonView(() => taps += 100));
+        Host.Spawn("Play").AddComponent(new ButtonView(() => taps++) { IsMainButton = true });
+        Host.Spawn("Other", new Vector3(3f, 0f, 0f)).AddComponent(new ButtonView(() => taps += 100));
 
-        host.PressKey(Key.Enter);
+        Host.PressKey(Key.Enter);
 
         Assert.Equal(1, taps);
     }
 
-    private static (ButtonView Button, SpriteView Sprite) SpriteButton(HeadlessHost host)
+    private (ButtonView Button, SpriteView Sprite) SpriteButton()
     {
-        var obj = host.Spawn("Button");
+        var obj = Host.Spawn("Button");
         var sprite = obj.AddComponent(new SpriteView(Square, new Vector2(1.5f, 1f)));
         return (obj.AddComponent(new ButtonView()), sprite);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.App;
-using Game.Audio;
 using Game.Children;
 using Platform;
 using Platform.Rendering;
@@ -14,7 +13,7 @@ namespace Game.Questions;
 /// What addition and subtraction share: two groups of fruit with their numbers, a sign, an answer
 /// box and four numbered choices. Each kind keeps its own class-wide right choice.
 /// </summary>
-public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Component, IPlayableByKeys
+public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : QuestionComponent, IPlayableByKeys
     where TKind : FruitQuestion<TKind>
 {
     public const float FlySeconds = 1f;
@@ -49,8 +48,6 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
 
     public TextView instruction => board.Instruction;
 
-    public GameDecider? gameDecider { get; private set; }
-
     public int chosenFruit { get; private set; }
 
     public int firstNumber { get; protected set; }
@@ -84,9 +81,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
         Image(operand).Picture = operandImage;
         chosenFruit = World.Random.Range(0, fruitsList.Count);
         var fruit = fruitsName[chosenFruit];
-        instruction.Text = "How many " + fruit + " are there?";
-        QuestionAnswerAudio.queQuestion("addition", fruit);
-        StartSequence(QuestionAnswerAudio.playQuestion());
+        Ask(instruction, "How many " + fruit + " are there?", "addition", fruit);
 
         DrawNumbers();
         Image(firstNumberObj).Picture = numberList[firstNumber - 1];
@@ -133,15 +128,13 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
 
         if (num != positionOfAnswer)
         {
-            AudioFx.playWrongAudio();
-            Bus.publish(this, GameMessages.WrongAnswer, 1);
+            AnnounceWrong();
             choices[num].Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             return;
         }
 
         canTouch = false;
-        AudioFx.playCorrectAudio();
-        Bus.publish(this, GameMessages.CorrectAnswer, 1);
+        AnnounceRight();
         var tapped = choices[num].Position;
         for (var i = 0; i < choices.Count; i++)
         {
@@ -171,8 +164,7 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
             choices[i].SetActive(false);
         }
 
-        gameDecider?.finishQuestion();
-        gameDecider?.decideWhichGame();
+        MoveOn();
     }
 
     /// <summary>Draws <see cref="firstNumber"/> and <see cref="secondNumber"/> by the kind's rule.</summary>
@@ -202,8 +194,6 @@ public abstract class FruitQuestion<TKind>(FruitBoard board, Picture? sign) : Co
             }
         }
     }
-
-    protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
 
     private static bool AllDifferentAndNot(int[] values, int excluded)
     {

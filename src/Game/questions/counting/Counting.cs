@@ -12,7 +12,7 @@ namespace Game.Questions;
 /// Find a number of butterflies: each tap turns a butterfly into the next number of the count,
 /// spoken at once with a burst; there is no wrong answer. Praise follows a second after the last.
 /// </summary>
-public sealed class Counting : Component, IPlayableByKeys
+public sealed class Counting : QuestionComponent, IPlayableByKeys
 {
     /// <summary>Entry k shows the number k + 1.</summary>
     public required IReadOnlyList<Picture?> numberList { get; init; }
@@ -34,8 +34,6 @@ public sealed class Counting : Component, IPlayableByKeys
     /// <summary>How many butterflies a question may use: the written board's, or as the child's range says.</summary>
     public int InPlay => Math.Min(cats.Count, RangeRules.CountingMost(RangeRules.Of(World, QuestionKinds.Counting), designedCount));
 
-    public GameDecider? gameDecider { get; private set; }
-
     public int count { get; private set; }
 
     public bool justOnce { get; private set; }
@@ -55,9 +53,7 @@ public sealed class Counting : Component, IPlayableByKeys
         numCats = World.Random.Range(1, inPlay) + 1;
         var noun = numCats == 1 ? "butterfly" : "butterflies";
         var number = numCats.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        instruction.Text = "Find " + number + " " + noun;
-        QuestionAnswerAudio.queQuestion("counting", number, noun);
-        StartSequence(QuestionAnswerAudio.playQuestion());
+        Ask(instruction, "Find " + number + " " + noun, "counting", number, noun);
         for (var i = 0; i < numberObjects.Count; i++)
         {
             var numberObject = numberObjects[i];
@@ -108,9 +104,6 @@ public sealed class Counting : Component, IPlayableByKeys
             cat.GetRequiredComponent<ButtonView>().RemoveAllTapHandlers();
         }
 
-        gameDecider?.finishQuestion();
-        gameDecider?.decideWhichGame();
+        MoveOn();
     }
-
-    protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
 }

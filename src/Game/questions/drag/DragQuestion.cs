@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.App;
-using Game.Audio;
 using Platform;
 using Platform.Rendering;
 using Platform.Sequences;
@@ -13,7 +12,7 @@ namespace Game.Questions;
 /// What the two drag kinds share: four pieces, one target, the drop judging and the teardown.
 /// Each kind keeps its own class-wide right piece.
 /// </summary>
-public abstract class DragQuestion<TKind> : Component, IPlayableByKeys
+public abstract class DragQuestion<TKind> : QuestionComponent, IPlayableByKeys
     where TKind : DragQuestion<TKind>
 {
     /// <summary>A drop counts as on the target below this distance, in world units.</summary>
@@ -28,8 +27,6 @@ public abstract class DragQuestion<TKind> : Component, IPlayableByKeys
     public required IReadOnlyList<GameObject> choicesObjects { get; init; }
 
     public required TextView instruction { get; init; }
-
-    public GameDecider? gameDecider { get; private set; }
 
     public Vector3[] originalPos { get; protected set; } = new Vector3[4];
 
@@ -57,16 +54,14 @@ public abstract class DragQuestion<TKind> : Component, IPlayableByKeys
                 area.Enabled = false;
             }
 
-            AudioFx.playCorrectAudio();
-            Bus.publish(this, GameMessages.CorrectAnswer, 1);
+            AnnounceRight();
             Bus.publish(this, GameMessages.OnParticle, target);
             piece.Tween().MoveTo(new Vector3(target.X, target.Y, -1f), 0f);
             StartSequence(delayedDestroyObjects());
             return;
         }
 
-        Bus.publish(this, GameMessages.WrongAnswer, 1);
-        AudioFx.playWrongAudio();
+        AnnounceWrong();
         choicesObjects[num].LocalPosition = originalPos[num];
     }
 
@@ -79,8 +74,7 @@ public abstract class DragQuestion<TKind> : Component, IPlayableByKeys
             choicesObjects[i].SetActive(false);
         }
 
-        gameDecider?.finishQuestion();
-        gameDecider?.decideWhichGame();
+        MoveOn();
     }
 
     /// <summary>Shows the four pieces with their pictures, notes their homes and arms their touch areas.</summary>
@@ -107,6 +101,4 @@ public abstract class DragQuestion<TKind> : Component, IPlayableByKeys
             }
         }
     }
-
-    protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
 }

@@ -1,4 +1,3 @@
-using Game.Audio;
 using Platform;
 using Platform.Rendering;
 using Platform.Widgets;
@@ -27,9 +26,7 @@ public sealed class Matching : DragQuestion<Matching>
         originalPos = new System.Numerics.Vector3[4];
         chosenNumber = World.Random.Range(0, shapesList.Count);
         positionOfAnswer = World.Random.Range(0, 4);
-        instruction.Text = "Match the " + shapesName[chosenNumber] + " to its shadow";
-        QuestionAnswerAudio.queQuestion("matching");
-        StartSequence(QuestionAnswerAudio.playQuestion());
+        Ask(instruction, "Match the " + shapesName[chosenNumber] + " to its shadow", "matching");
         missingObject.GetRequiredComponent<SpriteView>().Picture = shapesList[chosenNumber];
         for (var i = 0; i < 4; i++)
         {

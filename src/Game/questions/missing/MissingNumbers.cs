@@ -1,5 +1,4 @@
 using Game.App;
-using Game.Audio;
 using Game.Children;
 using Platform;
 using Platform.Rendering;
@@ -43,9 +42,7 @@ public sealed class MissingNumbers : DragQuestion<MissingNumbers>
         var (inPlay, starts) = RangeRules.MissingRow(RangeRules.Of(World, QuestionKinds.MissingNumbers), designedNumbers, numbersObjects.Count);
         inPlay = Math.Min(inPlay, numbersList.Count);
         startNumber = World.Random.Range(0, starts);
-        instruction.Text = "Find the missing number";
-        QuestionAnswerAudio.queQuestion("missingNumbers");
-        StartSequence(QuestionAnswerAudio.playQuestion());
+        Ask(instruction, "Find the missing number", "missingNumbers");
         chosenNumber = World.Random.Range(0, choicesObjects.Count);
         for (var i = 0; i < numbersObjects.Count; i++)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.App;
-using Game.Audio;
 using Platform;
 using Platform.Rendering;
 using Platform.Sequences;
@@ -10,7 +9,7 @@ using Platform.Widgets;
 namespace Game.Questions;
 
 /// <summary>Two pictures of the same object, one smaller: tap the bigger or the smaller one as asked.</summary>
-public sealed class Sizes : Component, IPlayableByKeys
+public sealed class Sizes : QuestionComponent, IPlayableByKeys
 {
     private GameObject[]? _pieces;
 
@@ -27,8 +26,6 @@ public sealed class Sizes : Component, IPlayableByKeys
     public required GameObject secondObject { get; init; }
 
     public required TextView instruction { get; init; }
-
-    public GameDecider? gameDecider { get; private set; }
 
     public int chosenShape { get; private set; }
 
@@ -52,9 +49,7 @@ public sealed class Sizes : Component, IPlayableByKeys
         kindNum = World.Random.Range(0, 2);
         chosenShape = World.Random.Range(0, shapeList.Count);
         var word = kind[kindNum];
-        instruction.Text = "Which " + shapeName[chosenShape] + " is " + word + "?";
-        QuestionAnswerAudio.queQuestion("sizes", shapeName[chosenShape], word);
-        StartSequence(QuestionAnswerAudio.playQuestion());
+        Ask(instruction, "Which " + shapeName[chosenShape] + " is " + word + "?", "sizes", shapeName[chosenShape], word);
         positionOfAnswer = World.Random.Range(0, 2);
         firstObject.GetRequiredComponent<SpriteView>().Picture = shapeList[chosenShape];
         secondObject.GetRequiredComponent<SpriteView>().Picture = shapeList[chosenShape];
@@ -80,15 +75,13 @@ public sealed class Sizes : Component, IPlayableByKeys
         var tapped = num == 0 ? firstObject : secondObject;
         if (num != positionOfAnswer)
         {
-            AudioFx.playWrongAudio();
-            Bus.publish(this, GameMessages.WrongAnswer, 1);
+            AnnounceWrong();
             tapped.Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
             return;
         }
 
         canTouch = false;
-        AudioFx.playCorrectAudio();
-        Bus.publish(this, GameMessages.CorrectAnswer, 1);
+        AnnounceRight();
         tapped.Tween().PunchRotation(tapped.Position, 1f, vibrato: 10, elasticity: 1f);
         var other = num == 0 ? secondObject : firstObject;
         other.Tween().MoveYTo(DropAway.FallTo, DropAway.FallSeconds);
@@ -101,9 +94,6 @@ public sealed class Sizes : Component, IPlayableByKeys
         yield return Wait.Seconds(3);
         firstObject.LocalPosition = originalPos[0];
         secondObject.LocalPosition = originalPos[1];
-        gameDecider?.finishQuestion();
-        gameDecider?.decideWhichGame();
+        MoveOn();
     }
-
-    protected override void OnStart() => gameDecider = Owner.GetComponent<GameDecider>();
 }

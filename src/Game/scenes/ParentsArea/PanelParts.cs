@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Parents;
 using Platform;
 using Platform.Input;
 using Platform.Rendering;
@@ -35,6 +36,13 @@ internal static class PanelParts
             Components = [new FocusLayer { Order = layer }, .. components],
             Children = [shade, new GameObject(name + "Body") { Components = [new KeepShape()], Children = content }],
         };
+
+    /// <summary>A music switch's button, showing On to begin with, and the two pictures it shows.</summary>
+    public static MusicSwitchLook MusicLook(GameAssets assets, float size, int layer)
+    {
+        var on = assets.Picture("pictures/buttons/music-on");
+        return new(new SpriteView(on, Layout.Size(size)) { SortingOrder = layer }, on, assets.Picture("pictures/buttons/music-off"));
+    }
 
     public static GameObject Backdrop(string name, int layer) =>
         Make.Shape(name, Layout.Px(512, 384), Layout.Size(1024, 768), Dim, 0f, layer, blocksTouches: true).With<ShapeView>(s => s.Stretch = true);

@@ -18,7 +18,7 @@ internal static class QuickMenuPanel
     {
         SettingScript? self = null;
         void Tap(string name) => self!.BtnTapped(name);
-        var musicIcon = new SpriteView(assets.Picture("pictures/buttons/music-on"), Layout.Size(100)) { SortingOrder = DropDownLayer + 2 };
+        var music = MusicLook(assets, 100, DropDownLayer + 2);
         GameObject Icon(string name, string picture, float dx, Action onTap, string caption) =>
             new(name, Layout.Offset(dx, -72))
             {
@@ -34,7 +34,7 @@ internal static class QuickMenuPanel
                 Make.Label("QuickMenuTitle", assets.TitleFont, "Quick menu", Layout.Offset(0, -156), Layout.Size(400, 44), 34, Heading, DropDownLayer + 2),
                 new GameObject(ParentsArea.DropDownButtonName("music"), Layout.Offset(-400, -72))
                 {
-                    Components = [musicIcon, new ButtonView(() => Tap("music"))],
+                    Components = [music.Icon, new ButtonView(() => Tap("music"))],
                     Children = [Make.Label(ObjectNames.MusicText, assets.ButtonFont, "On", Layout.Offset(0, 66), Layout.Size(150, 32), 24, Ink, DropDownLayer + 2)],
                 },
                 Icon(ParentsArea.DropDownButtonName("play"), "pictures/buttons/play", -200, () => self!.playBtn(), "Play"),
@@ -60,9 +60,7 @@ internal static class QuickMenuPanel
 
         self = new SettingScript(settings)
         {
-            musicIcon = musicIcon,
-            musicOnPicture = assets.Picture("pictures/buttons/music-on"),
-            musicOffPicture = assets.Picture("pictures/buttons/music-off"),
+            MusicLook = music,
         };
         var root = new GameObject("DropDown")
         {

@@ -20,7 +20,7 @@ internal static class SettingsPanel
     /// </summary>
     public static Built<SettingController> Build(GameAssets assets, ParentsSettings settings, CanvasCrossPromo promo, Action openQuickMenu)
     {
-        var musicIcon = new SpriteView(assets.Picture("pictures/buttons/music-on"), Layout.Size(120)) { SortingOrder = SettingsLayer + 2 };
+        var music = MusicLook(assets, 120, SettingsLayer + 2);
         var musicText = Make.Label(ParentsArea.SettingsMusicTextName, assets.TitleFont, "On", Layout.Px(285, 242), Layout.Size(150, 46), 34, new Color(0, 150, 136), SettingsLayer + 2, align: TextAlign.Left);
         var version = new TextView(assets.BodyFont, string.Empty, 26, Layout.Size(160, 36)) { Color = Ink, SortingOrder = SettingsLayer + 2, Align = TextAlign.Left };
         SettingController? self = null;
@@ -39,7 +39,7 @@ internal static class SettingsPanel
                 Card("SettingsCard", assets, Layout.Px(512, 392), Layout.Size(960, 720), SettingsLayer + 1),
                 Title(assets, "SettingsTitle", "For grown-ups", SettingsLayer + 2),
                 Make.Button(ParentsArea.SettingsButtonName("closeSettings"), assets.Picture("pictures/buttons/close"), Layout.Px(920, 100), Layout.Size(104), () => Tap("closeSettings"), SettingsLayer + 2),
-                new GameObject(ParentsArea.SettingsButtonName("music"), Layout.Px(150, 218)) { Components = [musicIcon, new ButtonView(() => Tap("music"))] },
+                new GameObject(ParentsArea.SettingsButtonName("music"), Layout.Px(150, 218)) { Components = [music.Icon, new ButtonView(() => Tap("music"))] },
                 Make.Label("SettingsMusicCaption", assets.TitleFont, "Music", Layout.Px(285, 196), Layout.Size(150, 44), 32, Ink, SettingsLayer + 2, align: TextAlign.Left),
                 musicText,
                 Make.Button(ParentsArea.RateUsButtonName, assets.Picture("pictures/buttons/rate"), Layout.Px(150, 358), Layout.Size(120), rateUs.Publish, SettingsLayer + 2, rateUs),
@@ -65,9 +65,7 @@ internal static class SettingsPanel
             creditObj = creditsPage,
             musicText = musicText,
             vertext = version,
-            musicIcon = musicIcon,
-            musicOnPicture = assets.Picture("pictures/buttons/music-on"),
-            musicOffPicture = assets.Picture("pictures/buttons/music-off"),
+            MusicLook = music,
         };
         creditsPage.AddComponent(new CreditController { settingController = self });
         promo.btnReady = moreApps;
