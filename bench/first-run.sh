@@ -62,7 +62,9 @@ for round in $(seq 1 "$rounds"); do
 done
 
 median() { tr ' ' '\n' | grep . | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
-header="| first dotnet run (s), median of $rounds$([ "$servers" = 1 ] && echo ", compiler server started by the run") | bare window |"
+how="no build server"
+[ "$servers" != 1 ] || how="a compiler server of its own"
+header="| first dotnet run (s), median of $rounds, $how | bare window |"
 rule="| --- | --- |"
 for i in "${!commits[@]}"; do
   header+=" game at ${commits[$i]} | game / bare |"
