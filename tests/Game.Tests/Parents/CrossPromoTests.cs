@@ -138,6 +138,25 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Single(host.LogMessages, l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png");
     }
 
+    [Fact]
+    public void A_picture_that_always_fails_is_asked_for_five_times_in_a_run_and_then_left_with_one_line()
+    {
+        using var server = new CatalogTestServer { Reply = (slot, _) => slot == 12 ? new PictureReply(500) : null };
+        using var host = Start(server.Url);
+
+        // The waits double from one second: every try is due within the first minute; ten are watched.
+        for (var look = 0; look < 20; look++)
+        {
+            host.Advance(seconds: 30);
+            Downloads.Settle(host);
+        }
+
+        Assert.Equal(5, server.RequestsFor(12));
+        Assert.Equal(31 + 4, server.PictureRequests);
+        Assert.Single(host.LogMessages, l => l.StartsWith("Some pictures of the catalogue could not be fetched after 5 tries", StringComparison.Ordinal));
+        Assert.Single(host.LogMessages, l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png");
+    }
+
     [Theory]
     [InlineData("../x", "1")]
     [InlineData("a/b", "1")]
