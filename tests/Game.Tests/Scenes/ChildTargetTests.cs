@@ -5,6 +5,7 @@ using Game.Tests.Support;
 using Platform;
 using Platform.Headless;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.Widgets;
 using Xunit.Abstractions;
 
@@ -79,6 +80,29 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
         Assert.Empty(faults);
     }
 
+    [Theory]
+    [InlineData(4, 1024, 768)]
+    [InlineData(4, 1920, 1080)]
+    [InlineData(4, 1024, 1366)]
+    [InlineData(6, 1024, 768)]
+    [InlineData(6, 1920, 1080)]
+    [InlineData(6, 1024, 1366)]
+    public void A_drop_target_is_at_least_as_big_as_the_pieces_dropped_on_it(int level, int width, int height)
+    {
+        using var game = new GameSceneFixture(level, seed: 7, width: width, height: height);
+        var (place, pieces) = level == QuestionKinds.MissingNumbers.Number
+            ? (game.Kind<Game.Questions.MissingNumbers>().Target, game.Kind<Game.Questions.MissingNumbers>().Pieces)
+            : (game.Kind<Game.Questions.Matching>().Target, game.Kind<Game.Questions.Matching>().Pieces);
+        game.Host.World.DrawList.Build();
+
+        var target = Drawn(game.Host, place);
+        foreach (var piece in pieces)
+        {
+            var drawn = Drawn(game.Host, piece);
+            Assert.True(target.Width >= drawn.Width - 0.5f && target.Height >= drawn.Height - 0.5f, $"{place.Name} is drawn {target.Width:F0} x {target.Height:F0}, {piece.Name} {drawn.Width:F0} x {drawn.Height:F0}");
+        }
+    }
+
     [Fact]
     public void A_tap_anywhere_on_an_answer_tile_counts_not_only_on_its_number()
     {
@@ -89,6 +113,22 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
         game.Host.TapScreen(center + new System.Numerics.Vector2(60, 60)); // the tile's corner, outside the number
 
         Assert.Equal(1, game.Bus.Count(GameMessages.CorrectAnswer));
+    }
+
+    /// <summary>The box an object's own pictures cover on screen, its children left out.</summary>
+    private static Rect Drawn(HeadlessHost host, GameObject owner)
+    {
+        Rect? box = null;
+        foreach (var c in host.World.DrawList.Commands)
+        {
+            if (c.Owner == owner && c.Kind != DrawKind.Text)
+            {
+                var rect = new Rect(c.X - (c.Width / 2f), c.Y - (c.Height / 2f), c.X + (c.Width / 2f), c.Y + (c.Height / 2f));
+                box = box is { } had ? had.Union(rect) : rect;
+            }
+        }
+
+        return box ?? throw new InvalidOperationException($"{owner.Name} draws nothing");
     }
 
     /// <summary>One layout pixel on screen: the stretch's smaller factor, which every picture keeps.</summary>
