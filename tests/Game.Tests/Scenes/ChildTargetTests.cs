@@ -80,13 +80,23 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
         Assert.Empty(faults);
     }
 
+    /// <summary>Each drag kind at each of the window shapes above.</summary>
+    public static TheoryData<int, int, int> DragKindsAtEveryShape()
+    {
+        var cases = new TheoryData<int, int, int>();
+        foreach (var level in new[] { QuestionKinds.MissingNumbers.Number, QuestionKinds.Matching.Number })
+        {
+            foreach (var (width, height) in Shapes)
+            {
+                cases.Add(level, width, height);
+            }
+        }
+
+        return cases;
+    }
+
     [Theory]
-    [InlineData(4, 1024, 768)]
-    [InlineData(4, 1920, 1080)]
-    [InlineData(4, 1024, 1366)]
-    [InlineData(6, 1024, 768)]
-    [InlineData(6, 1920, 1080)]
-    [InlineData(6, 1024, 1366)]
+    [MemberData(nameof(DragKindsAtEveryShape))]
     public void A_drop_target_is_at_least_as_big_as_the_pieces_dropped_on_it(int level, int width, int height)
     {
         using var game = new GameSceneFixture(level, seed: 7, width: width, height: height);
