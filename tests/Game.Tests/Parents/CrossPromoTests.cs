@@ -158,6 +158,26 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("https://user@127.0.0.1/1.png")]
+    public void A_picture_address_the_game_will_not_fetch_is_refused_once_and_not_tried_again(string address)
+    {
+        using var server = new CatalogTestServer { PictureAddress = n => n == 12 ? address : null };
+        using var host = Start(server.Url);
+
+        for (var look = 0; look < 20; look++)
+        {
+            host.Advance(seconds: 30);
+            Downloads.Settle(host);
+        }
+
+        var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+        Assert.Null(promo.UIObj[11]);
+        Assert.Equal(30, promo.UIObj.Count(p => p is not null));
+        Assert.DoesNotContain(host.LogMessages, l => l.StartsWith("Some pictures of the catalogue could not be fetched", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("../x", "1")]
     [InlineData("a/b", "1")]
     [InlineData("a\\b", "1")]
