@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.App;
+using Game.Scenes;
 using Platform;
 using Platform.Raylib;
 
@@ -19,7 +20,14 @@ internal static class EarlyWindow
         var width = Number(args, "--width") ?? 1024;
         var height = Number(args, "--height") ?? 768;
         var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
-        return RaylibWindow.Open(log, "Number Garden", width, height, icon, Runner.NoDisplay);
+        // While the window opens, helper threads open the sound device and prepare what the menu's
+        // first frame draws; the run takes them over once the window is up.
+        var root = NumberGardenGame.AssetRoot;
+        return RaylibWindow.Open(log, "Number Garden", width, height, icon, Runner.NoDisplay, () =>
+        {
+            RaylibBackend.BeginOpeningSound();
+            Prefetch.Begin([icon, .. MainMenuScene.FirstFramePictureFiles.Select(f => Path.Combine(root, f))], MainMenuScene.FirstFrameFontFiles.Select(f => Path.Combine(root, f)));
+        });
     }
 
     private static int? Number(string[] args, string name)

@@ -7,10 +7,9 @@ namespace Platform.Raylib;
 /// <summary>Fonts are rasterised once at a large size; pictures are uploaded when first drawn.</summary>
 internal sealed class RaylibAssets : IAssetLoader
 {
-    private const int FontBaseSize = 96;
+    private const int FontBaseSize = Prefetch.FontBaseSize;
 
-    // Latin letters plus the few symbols the credits and parents' texts use.
-    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60), 0x2019, 0x201C, 0x201D, 0x2022, 0x2013, 0x2014, 0x2026];
+    private static int[] Codepoints => Prefetch.Codepoints;
 
     public void Prepare(Picture picture)
     {
@@ -38,7 +37,8 @@ internal sealed class RaylibAssets : IAssetLoader
     /// <summary>Rasterises a font's glyphs, or null when raylib cannot read the file.</summary>
     public static Font? Rasterise(string file)
     {
-        var font = LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
+        // A file raylib cannot rasterise gets raylib's own answer, as its loader gives it.
+        var font = Prefetch.LoadFont(file) ?? LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
         if (!IsFontValid(font) || font.GlyphCount == 0)
         {
             return null;

@@ -11,15 +11,12 @@ namespace Platform.Raylib;
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
     private readonly Dictionary<AudioSource, Voice> _voices = [];
+    private bool _closed;
 
-    public RaylibAudioDevice(Log log)
+    /// <summary>Takes the device that <see cref="SoundDeviceThread"/> opened (or failed to).</summary>
+    public RaylibAudioDevice(Log log, bool opened)
     {
-        QuietAlsa.Apply();
-        // raylib's own line about a missing device would repeat ours below; the window's level returns after.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        IsAvailable = IsAudioDeviceReady();
+        IsAvailable = opened;
         if (!IsAvailable)
         {
             log.Warning("No sound device could be opened; the game runs silently.");
@@ -160,10 +157,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
         _voices.Clear();
 
-        // The world and the backend both dispose the device; raylib warns when it is closed twice.
-        if (IsAvailable && IsAudioDeviceReady())
+        // The world and the backend both dispose the device. Silent from here on; the device itself
+        // closes on its own thread, and the process's end does not wait for it.
+        if (IsAvailable && !_closed)
         {
-            CloseAudioDevice();
+            _closed = true;
+            SoundDeviceThread.Raylib.BeginClose();
         }
     }
 

@@ -27,7 +27,14 @@ public sealed class RaylibBackend : IDisposable
     /// sound device gives silence, not an error.
     /// </summary>
     public static RaylibBackend Open(Log log, string title, int width, int height, string? iconFile, Func<double> gameTime, bool sound, Func<int>? noDisplay = null) =>
-        With(RaylibWindow.Open(log, title, width, height, iconFile, noDisplay), log, gameTime, sound);
+        With(RaylibWindow.Open(log, title, width, height, iconFile, noDisplay, sound ? BeginOpeningSound : null), log, gameTime, sound);
+
+    /// <summary>
+    /// Starts opening the sound device on a thread of its own; pass it to
+    /// <see cref="RaylibWindow.Open"/>, which calls it just before the window opens, so the two
+    /// open side by side. <see cref="With"/> takes the device over.
+    /// </summary>
+    public static void BeginOpeningSound() => SoundDeviceThread.Raylib.BeginOpen();
 
     /// <summary>Completes a window opened on its own (the window first, for a quick start) with the sound device.</summary>
     public static RaylibBackend With(RaylibWindow window, Log log, Func<double> gameTime, bool sound)
@@ -35,10 +42,18 @@ public sealed class RaylibBackend : IDisposable
         IAudioDevice audio = new SilentAudioDevice(gameTime);
         if (window.IsOpen && sound)
         {
-            var device = new RaylibAudioDevice(log);
+            var device = new RaylibAudioDevice(log, SoundDeviceThread.Raylib.Open());
             if (device.IsAvailable)
             {
                 audio = device;
+            }
+        }
+        else if (SoundDeviceThread.Raylib.IsOpening)
+        {
+            // Begun for a window that did not open: closed again, not left behind.
+            if (SoundDeviceThread.Raylib.Open())
+            {
+                SoundDeviceThread.Raylib.BeginClose();
             }
         }
 

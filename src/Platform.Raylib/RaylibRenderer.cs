@@ -24,14 +24,29 @@ internal sealed class RaylibRenderer : IDisposable
         """;
 
     private readonly TextureCache _textures;
-    private readonly Shader _silhouette;
-    private readonly bool _hasSilhouette;
+    private Shader _silhouette;
+    private bool? _hasSilhouette;
 
     public RaylibRenderer(Log log)
     {
         _textures = new TextureCache(log);
-        _silhouette = LoadShaderFromMemory(null!, SilhouetteShader);
-        _hasSilhouette = IsShaderValid(_silhouette);
+    }
+
+    // Compiled when a silhouette is first drawn: the first screen has none, and compiling costs a
+    // software renderer milliseconds before anything shows.
+    private bool HasSilhouette
+    {
+        get
+        {
+            if (_hasSilhouette is { } known)
+            {
+                return known;
+            }
+
+            _silhouette = LoadShaderFromMemory(null!, SilhouetteShader);
+            _hasSilhouette = IsShaderValid(_silhouette);
+            return _hasSilhouette.Value;
+        }
     }
 
     public void Render(DrawList frame, DamageRect? only = null)
@@ -51,7 +66,7 @@ internal sealed class RaylibRenderer : IDisposable
                 }
             }
 
-            var wantSilhouette = c.Kind == DrawKind.Sprite && c.Mode == SpriteMode.Silhouette && _hasSilhouette;
+            var wantSilhouette = c.Kind == DrawKind.Sprite && c.Mode == SpriteMode.Silhouette && HasSilhouette;
             if (wantSilhouette != inSilhouette)
             {
                 if (wantSilhouette)
@@ -93,7 +108,7 @@ internal sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _textures.UnloadAll();
-        if (_hasSilhouette)
+        if (_hasSilhouette == true)
         {
             UnloadShader(_silhouette);
         }
@@ -106,7 +121,7 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
 
-        var tint = c.Mode == SpriteMode.Silhouette && !_hasSilhouette ? c.Tint.Scale(0.2f) : c.Tint;
+        var tint = c.Mode == SpriteMode.Silhouette && !HasSilhouette ? c.Tint.Scale(0.2f) : c.Tint;
         var source = c.U1 > 0f
             ? new Rectangle(c.U0 * texture.Width, c.V0 * texture.Height, (c.U1 - c.U0) * texture.Width, (c.V1 - c.V0) * texture.Height)
             : new Rectangle(0, 0, texture.Width, texture.Height);

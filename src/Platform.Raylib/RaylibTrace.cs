@@ -19,6 +19,9 @@ internal static unsafe class RaylibTrace
     private static Func<int>? _noDisplay;
     private static volatile bool _opening;
 
+    [ThreadStatic]
+    private static bool _muted;
+
     /// <param name="noDisplay">Tells the player and gives the exit code; null ends with code 1.</param>
     public static void Install(Log log, Func<int>? noDisplay)
     {
@@ -28,12 +31,20 @@ internal static unsafe class RaylibTrace
         Raylib_cs.Raylib.SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>Drops raylib's lines on the calling thread: a helper thread that must not write to the main thread's log.</summary>
+    public static void MuteThisThread() => _muted = true;
+
     /// <summary>Marks the span in which a failed OpenGL set-up would be fatal.</summary>
     public static void Opening(bool opening) => _opening = opening;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* format, sbyte* args)
     {
+        if (_muted)
+        {
+            return;
+        }
+
         var text = Format(format, args);
         if (level >= (int)TraceLogLevel.Warning)
         {

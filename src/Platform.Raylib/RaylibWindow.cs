@@ -73,7 +73,8 @@ public sealed class RaylibWindow : IWindow, IScreen
     /// Ends the run when the graphics driver fails while the window opens, where raylib would crash
     /// rather than return: it tells the player and gives the exit code.
     /// </param>
-    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile, Func<int>? noDisplay = null)
+    /// <param name="beside">Work to start just before the window opens, once raylib's lines reach the log (the sound device).</param>
+    public static RaylibWindow Open(Log log, string title, int width, int height, string? iconFile, Func<int>? noDisplay = null, Action? beside = null)
     {
         var window = new RaylibWindow(log);
         X11Display? display = null;
@@ -96,6 +97,7 @@ public sealed class RaylibWindow : IWindow, IScreen
             // Always running: raylib would otherwise stop in its poll while the window is minimised,
             // deaf to a close request until someone restores it. The frame loop paces itself.
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+            beside?.Invoke();
             InitWindow(width, height, title);
             if (!IsWindowReady())
             {
@@ -117,7 +119,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         window._pump.Start();
         if (iconFile is not null && File.Exists(iconFile))
         {
-            var icon = LoadImage(iconFile);
+            var icon = Prefetch.LoadPicture(iconFile);
             ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
             SetWindowIcon(icon);
             UnloadImage(icon);
@@ -211,6 +213,12 @@ public sealed class RaylibWindow : IWindow, IScreen
 
         _repaint.End(frame, height);
         EndDrawing();
+        if (RepaintedFrames + PartialFrames == 0)
+        {
+            // The first frame took what was prepared for it; the rest is not kept.
+            Prefetch.Release();
+        }
+
         _pump.AfterPoll();
         RepaintedFrames += full ? 1 : 0;
         PartialFrames += full ? 0 : 1;
@@ -257,6 +265,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         _pump.Dispose();
+        Prefetch.Release();
         _renderer?.Dispose();
         CloseWindow();
         IsOpen = false;

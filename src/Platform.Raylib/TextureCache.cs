@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>Pictures become textures when first drawn, and stay until the window closes.</summary>
-internal sealed class TextureCache(Log log)
+internal sealed unsafe class TextureCache(Log log)
 {
     private readonly List<Texture2D> _textures = [];
 
@@ -30,7 +30,14 @@ internal sealed class TextureCache(Log log)
         }
         else if (picture.File is { } file && File.Exists(file))
         {
-            texture = LoadTexture(file);
+            // Decoded ahead on a helper thread when the first screen shows it.
+            var image = Prefetch.LoadPicture(file);
+            texture = default;
+            if (image.Data != null)
+            {
+                texture = LoadTextureFromImage(image);
+                UnloadImage(image);
+            }
         }
         else
         {

@@ -349,3 +349,15 @@ public sealed class RealAudioFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of tests that need a real display and sound server; skipped, with the reason, only outside CI where none can be had.</summary>
+public sealed class RealAudioTheoryAttribute : TheoryAttribute
+{
+    public RealAudioTheoryAttribute()
+    {
+        if (!RealDesktop.IsCi && (RealDesktop.DisplayUnavailable() ?? RealDesktop.ToolsUnavailable() ?? RealDesktop.SoundUnavailable()) is { } reason)
+        {
+            Skip = $"No real sound here: {reason}.";
+        }
+    }
+}

@@ -21,6 +21,20 @@ public static class MainMenuScene
     public const string TitleName = "Title";
     public const string PlayButtonName = "PlayButton";
 
+    /// <summary>The media files the menu's first frame draws for a new player, under the asset root: worth preparing while the window opens.</summary>
+    public static IReadOnlyList<string> FirstFramePictureFiles { get; } =
+    [
+        "pictures/backgrounds/menu.png",
+        "pictures/title.png",
+        "pictures/garden/bed.png",
+        "pictures/mascot/idle-1.png",
+        "pictures/buttons/play.png",
+        "pictures/buttons/parents.png",
+    ];
+
+    /// <summary>The fonts of the menu's first frame, under the asset root.</summary>
+    public static IReadOnlyList<string> FirstFrameFontFiles { get; } = ["fonts/fredoka-semibold.ttf"];
+
     public static SceneDefinition Build(GameAssets assets, GameOptions? options = null)
     {
         var camera = SceneFrame.Camera();

@@ -30,7 +30,9 @@ public sealed class FrameLoop(World world, IWindow window, LoopOptions options, 
         while (!_stopRequested && !window.ShouldClose && (options.MaxFrames <= 0 || world.FrameCount < options.MaxFrames))
         {
             var frameStart = RunFrame();
-            if (options.FixedStep is null)
+
+            // No wait after the last frame of a run of so many frames: nothing follows it.
+            if (options.FixedStep is null && (options.MaxFrames <= 0 || world.FrameCount < options.MaxFrames))
             {
                 Pace(frameStart);
             }

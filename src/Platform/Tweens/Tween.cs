@@ -81,6 +81,17 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>Plays the first <paramref name="seconds"/> at once, as if they had passed; the chain goes on from there.</summary>
+    public Tween Skip(float seconds)
+    {
+        if (seconds > 0f)
+        {
+            Step(seconds);
+        }
+
+        return this;
+    }
+
     /// <summary>Stops where it is, without the completion callback.</summary>
     public void Kill() => IsRunning = false;
 

@@ -5,9 +5,9 @@ namespace Game.Tests.App;
 
 public sealed class LaunchTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("numbergarden-launch-").FullName;
+    private readonly TempFolder _root = new();
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _root.Dispose();
 
     // A folder or a package keeps the assets beside the program; a macOS bundle keeps them in
     // Contents/Resources, and beside the program wins when both are there.
@@ -18,7 +18,7 @@ public sealed class LaunchTests : IDisposable
     [InlineData("none", "Contents/MacOS/assets")]
     public void Assets_are_found_beside_the_program_or_in_the_bundle_resources(string layout, string expected)
     {
-        var program = Path.Combine(_root, "Contents", "MacOS");
+        var program = Path.Combine(_root.Path, "Contents", "MacOS");
         Directory.CreateDirectory(program);
         if (layout is "beside" or "both")
         {
@@ -27,10 +27,10 @@ public sealed class LaunchTests : IDisposable
 
         if (layout is "bundle" or "both")
         {
-            Directory.CreateDirectory(Path.Combine(_root, "Contents", "Resources", "assets"));
+            Directory.CreateDirectory(Path.Combine(_root.Path, "Contents", "Resources", "assets"));
         }
 
-        Assert.Equal(Path.GetFullPath(Path.Combine(_root, expected)), Path.GetFullPath(NumberGardenGame.FindAssets(program)));
+        Assert.Equal(Path.GetFullPath(_root.File(expected)), Path.GetFullPath(NumberGardenGame.FindAssets(program)));
     }
 
     [Fact]

@@ -6,11 +6,8 @@ using Platform.Headless;
 
 namespace Game.Tests.Audio;
 
-[Collection(ClassWideState.Name)]
-public sealed class MusicAndPopTests : IDisposable
+public sealed class MusicAndPopTests : GameDataTest
 {
-    private readonly TempFolder _data = new();
-
     [Theory]
     [InlineData(null, true, 1)] // first start: the switch is created as on
     [InlineData(1, true, 1)]
@@ -27,7 +24,7 @@ public sealed class MusicAndPopTests : IDisposable
         using var host = Start();
         host.Advance(1);
 
-        Assert.Equal(plays, Music(host).IsPlaying);
+        Assert.Equal(plays, GameHost.Music(host).IsPlaying);
         Assert.Equal(plays, MusicManager.instance!.musicStatus);
         Assert.Equal(storedAfter, host.World.Values.GetInt(PreferenceKeys.MusicCheck));
     }
@@ -44,7 +41,7 @@ public sealed class MusicAndPopTests : IDisposable
         using var host = Start();
         host.Advance(1);
 
-        Assert.True(Music(host).IsPlaying);
+        Assert.True(GameHost.Music(host).IsPlaying);
     }
 
     [Fact]
@@ -60,7 +57,7 @@ public sealed class MusicAndPopTests : IDisposable
         Assert.Equal(SceneNames.MainMenu, host.SceneName);
         var musicStarts = host.Audio.Events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == "audio/music/theme");
         Assert.Equal(1, musicStarts);
-        Assert.True(Music(host).IsPlaying);
+        Assert.True(GameHost.Music(host).IsPlaying);
     }
 
     [Fact]
@@ -82,9 +79,5 @@ public sealed class MusicAndPopTests : IDisposable
         Assert.True(pop.IsPlaying); // measured from the second start, not the first
     }
 
-    public void Dispose() => _data.Dispose();
-
-    private HeadlessHost Start() => GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data.Path });
-
-    private static AudioSource Music(HeadlessHost host) => host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
+    private HeadlessHost Start() => GameHost.Start(headless: Data.Headless);
 }

@@ -8,24 +8,21 @@ using Platform.Headless;
 
 namespace Game.Tests.Children;
 
-[Collection(ClassWideState.Name)]
-public sealed class ChildPlacesTests : IDisposable
+public sealed class ChildPlacesTests : GameDataTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-children-").FullName;
-
     [Fact]
     public void One_child_sees_no_choice_and_writes_no_file_of_the_places()
     {
-        using var host = Menu();
+        using var host = Data.AtMenu();
 
         Assert.All(ChildPlaces.Places, c => Assert.False(host.IsDrawn(host.Find(ChildrenScenery.AnimalName(c)))));
-        Assert.False(File.Exists(Path.Combine(_data, ChildPlaces.FileName)));
+        Assert.False(File.Exists(Data.File(ChildPlaces.FileName)));
     }
 
     [Fact]
     public void Each_child_keeps_their_own_garden_and_last_level_in_files_of_their_own()
     {
-        using (var host = Menu())
+        using (var host = Data.AtMenu())
         {
             var places = ChildPlaces.Of(host.World)!;
             places.AddChild();
@@ -49,10 +46,10 @@ public sealed class ChildPlacesTests : IDisposable
 
         Assert.Equal(4, Level("playerInfo.dat"));
         Assert.Equal(2, Level("playerInfo-2.dat"));
-        Assert.True(File.Exists(Path.Combine(_data, "garden.json")));
-        Assert.True(File.Exists(Path.Combine(_data, "garden-2.json")));
+        Assert.True(File.Exists(Data.File("garden.json")));
+        Assert.True(File.Exists(Data.File("garden-2.json")));
 
-        using var again = Menu();
+        using var again = Data.AtMenu();
         var restored = ChildPlaces.Of(again.World)!;
         Assert.Equal((2, ChildPlaces.Places[0]), (restored.Count, restored.Current));
         Assert.Equal(4, MainAppManager.Instance!.levelNumber);
@@ -62,7 +59,7 @@ public sealed class ChildPlacesTests : IDisposable
     [Fact]
     public void The_child_chosen_last_is_the_one_playing_at_the_next_start_and_a_fifth_place_is_refused()
     {
-        using (var host = Menu())
+        using (var host = Data.AtMenu())
         {
             var places = ChildPlaces.Of(host.World)!;
             Assert.True(places.AddChild() && places.AddChild() && places.AddChild());
@@ -71,7 +68,7 @@ public sealed class ChildPlacesTests : IDisposable
             MainAppManager.Instance!.levelNumber = 6;
         }
 
-        using var again = Menu();
+        using var again = Data.AtMenu();
         Assert.Equal(ChildPlaces.Places[3], ChildPlaces.Of(again.World)!.Current);
         Assert.Equal(6, MainAppManager.Instance!.levelNumber);
         Assert.Equal(ChildPlaces.Places[3].PlayerFile, KeySettings.Instance!.fileName);
@@ -80,7 +77,7 @@ public sealed class ChildPlacesTests : IDisposable
     [Fact]
     public void Coming_back_to_the_main_menu_keeps_one_set_of_places_and_the_child_playing()
     {
-        using var host = Menu();
+        using var host = Data.AtMenu();
         var places = ChildPlaces.Of(host.World)!;
         places.AddChild();
         host.Tap(ChildrenScenery.AnimalName(ChildPlaces.Places[1]));
@@ -100,8 +97,6 @@ public sealed class ChildPlacesTests : IDisposable
         Assert.Equal(ChildPlaces.Places[1], places.Current);
     }
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
     private static void Grow(ChildPlaces places, Flower flower, int petals)
     {
         for (var i = 0; i < petals; i++)
@@ -112,12 +107,5 @@ public sealed class ChildPlacesTests : IDisposable
 
     private static GardenBed Bed(HeadlessHost host) => host.Find("GardenFlowers").GetRequiredComponent<GardenBed>();
 
-    private int Level(string file) => PlayerDataFile.TryRead(File.ReadAllBytes(Path.Combine(_data, file)), out _)!.level;
-
-    private HeadlessHost Menu()
-    {
-        var host = GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data });
-        host.Advance(2);
-        return host;
-    }
+    private int Level(string file) => PlayerDataFile.TryRead(File.ReadAllBytes(Data.File(file)), out _)!.level;
 }

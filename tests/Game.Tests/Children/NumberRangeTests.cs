@@ -13,52 +13,32 @@ public sealed class NumberRangeTests
 {
     private const int Draws = 3000;
 
+    // Both kinds draw two numbers under the top, so both see every one of the same pairs.
     [Theory]
     [InlineData(NumberRange.Small, 5, 10)]
     [InlineData(NumberRange.AsDesigned, 9, 36)]
     [InlineData(NumberRange.Big, 20, 190)]
-    public void Addition_draws_every_pair_up_to_the_ranges_top_with_four_distinct_choices_under_it(NumberRange range, int top, int pairs)
+    public void Sums_reach_the_ranges_top_and_differences_leave_at_least_one_over_every_pair_with_four_distinct_choices(NumberRange range, int top, int pairs)
     {
-        using var game = Game(QuestionKinds.Addition, range);
-        var addition = game.Kind<Addition>();
-        var seen = new HashSet<(int, int)>();
-        for (var i = 0; i < Draws; i++)
+        var added = DrawFruit<Addition>(QuestionKinds.Addition, range, top, addition =>
         {
-            addition.SetupQuestion();
             var sum = addition.firstNumber + addition.secondNumber;
             Assert.InRange(addition.firstNumber, 1, top - 1);
             Assert.InRange(addition.secondNumber, 1, top - 1);
             Assert.InRange(sum, 2, top);
-            AssertChoices(addition.choicesNum, Addition.positionOfAnswer, sum, top);
-            Assert.Equal(addition.firstNumber, addition.firstFruits.Count(f => f.ActiveSelf));
             Assert.Same(addition.numberList[sum - 1], addition.Answer.GetRequiredComponent<SpriteView>().Picture);
-            seen.Add((addition.firstNumber, addition.secondNumber));
-        }
-
-        Assert.Equal(pairs, seen.Count);
-    }
-
-    [Theory]
-    [InlineData(NumberRange.Small, 5, 10)]
-    [InlineData(NumberRange.AsDesigned, 9, 36)]
-    [InlineData(NumberRange.Big, 20, 190)]
-    public void Subtraction_leaves_at_least_one_and_starts_no_higher_than_the_ranges_top(NumberRange range, int top, int pairs)
-    {
-        using var game = Game(QuestionKinds.Subtraction, range);
-        var subtraction = game.Kind<Subtraction>();
-        var seen = new HashSet<(int, int)>();
-        for (var i = 0; i < Draws; i++)
+            return sum;
+        });
+        var taken = DrawFruit<Subtraction>(QuestionKinds.Subtraction, range, top, subtraction =>
         {
-            subtraction.SetupQuestion();
             var difference = subtraction.firstNumber - subtraction.secondNumber;
             Assert.InRange(subtraction.firstNumber, 2, top);
             Assert.InRange(difference, 1, top - 1);
-            AssertChoices(subtraction.choicesNum, Subtraction.positionOfAnswer, difference, top);
-            Assert.Equal(subtraction.firstNumber, subtraction.firstFruits.Count(f => f.ActiveSelf));
-            seen.Add((subtraction.firstNumber, subtraction.secondNumber));
-        }
+            return difference;
+        });
 
-        Assert.Equal(pairs, seen.Count);
+        Assert.Equal(pairs, added.Count);
+        Assert.Equal(pairs, taken.Count);
     }
 
     [Theory]
@@ -98,19 +78,17 @@ public sealed class NumberRangeTests
     public void Missing_number_rows_and_pieces_stay_among_the_ranges_numbers(NumberRange range, int numbers, int starts)
     {
         using var game = Game(QuestionKinds.MissingNumbers, range);
-        var missing = game.Kind<MissingNumbers>();
         var startsSeen = new HashSet<int>();
         var piecesSeen = new HashSet<int>();
-        for (var i = 0; i < Draws; i++)
+        game.Draw<MissingNumbers>(Draws, missing =>
         {
-            missing.SetupQuestion();
             Assert.InRange(missing.startNumber, 0, starts - 1);
             Assert.InRange(missing.startNumber + missing.numbersObjects.Count, 0, numbers);
             Assert.Equal(4, missing.choicesNum.Distinct().Count());
             Assert.Equal(missing.startNumber + missing.chosenNumber, missing.choicesNum[MissingNumbers.positionOfAnswer]);
             startsSeen.Add(missing.startNumber);
             piecesSeen.UnionWith(missing.choicesNum);
-        }
+        });
 
         Assert.Equal(starts, startsSeen.Count);
         Assert.Equal(Enumerable.Range(0, numbers), piecesSeen.Order());
@@ -207,6 +185,24 @@ public sealed class NumberRangeTests
         }
 
         return (start, gap, place, string.Join(",", choices));
+    }
+
+    // Draws the kind's questions over and over with the checks both fruit sums share: four distinct
+    // choices under the top with the answer in its place, and as many fruits shown as the first
+    // number. The kind's own checks give back its answer; the pairs drawn come back.
+    private static HashSet<(int, int)> DrawFruit<T>(QuestionKind kind, NumberRange range, int top, Func<T, int> checkedAnswer)
+        where T : FruitQuestion<T>
+    {
+        using var game = Game(kind, range);
+        var seen = new HashSet<(int, int)>();
+        game.Draw<T>(Draws, question =>
+        {
+            var answer = checkedAnswer(question);
+            AssertChoices(question.choicesNum, FruitQuestion<T>.positionOfAnswer, answer, top);
+            Assert.Equal(question.firstNumber, question.firstFruits.Count(f => f.ActiveSelf));
+            seen.Add((question.firstNumber, question.secondNumber));
+        });
+        return seen;
     }
 
     private static void AssertChoices(int[] choices, int place, int answer, int top)

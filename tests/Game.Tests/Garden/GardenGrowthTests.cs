@@ -12,15 +12,12 @@ using Platform.Widgets;
 namespace Game.Tests.Garden;
 
 /// <summary>The flower beside the board and the garden on the menu, played as a child plays.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class GardenGrowthTests : IDisposable
+public sealed class GardenGrowthTests : GameDataTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-garden-").FullName;
-
     [Fact]
     public void Every_right_answer_adds_a_petal_and_the_fifth_opens_a_flower_that_goes_to_the_garden()
     {
-        using var game = Game(level: 1);
+        using var game = Data.AtLevel(1);
         var flower = game.Host.Find(GardenScenery.GrowingFlowerName);
         var view = flower.GetRequiredComponent<SpriteView>();
         var garden = Places(game).Garden.Plot;
@@ -51,7 +48,7 @@ public sealed class GardenGrowthTests : IDisposable
     [Fact]
     public void Wrong_answers_take_nothing_away_and_a_counting_question_gives_one_petal_not_one_per_butterfly()
     {
-        using (var game = Game(level: 3))
+        using (var game = Data.AtLevel(3))
         {
             var counting = game.Kind<Counting>();
             var garden = Places(game).Garden.Plot;
@@ -65,7 +62,7 @@ public sealed class GardenGrowthTests : IDisposable
             Assert.Equal((1, Flowers.Sunflower), (garden.Petals, garden.Growing));
         }
 
-        using var other = Game(level: 1);
+        using var other = Data.AtLevel(1);
         AnswerAddition(other, wrongFirst: true);
         Assert.Equal(2, Places(other).Garden.Plot.Petals); // the sunflower keeps growing, whatever the next kind
         Assert.Equal(Flowers.Sunflower, Places(other).Garden.Plot.Growing);
@@ -74,7 +71,7 @@ public sealed class GardenGrowthTests : IDisposable
     [Fact]
     public void The_garden_comes_back_after_a_restart_and_shows_on_the_main_menu()
     {
-        using (var game = Game(level: 2))
+        using (var game = Data.AtLevel(2))
         {
             for (var i = 0; i < 7; i++)
             {
@@ -82,8 +79,7 @@ public sealed class GardenGrowthTests : IDisposable
             }
         }
 
-        using var menu = GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data });
-        menu.Advance(2);
+        using var menu = Data.AtMenu();
         var garden = ChildPlaces.Of(menu.World)!.Garden.Plot;
         Assert.Equal((1, 2, Flowers.Bluebell), (garden.FlowerCount, garden.Petals, garden.Growing));
         Assert.Equal(1, menu.Find("GardenFlowers").GetRequiredComponent<GardenBed>().Shown);
@@ -95,17 +91,17 @@ public sealed class GardenGrowthTests : IDisposable
     [InlineData("{\"flowers\": ")]
     public void A_damaged_garden_file_is_kept_aside_and_the_child_grows_a_new_garden(string content)
     {
-        File.WriteAllText(Path.Combine(_data, "garden.json"), content);
+        File.WriteAllText(Data.File("garden.json"), content);
 
-        using (var game = Game(level: 1))
+        using (var game = Data.AtLevel(1))
         {
             AnswerAddition(game, wrongFirst: false);
             Assert.Equal(1, Places(game).Garden.Plot.Petals);
             Assert.Contains(game.Host.LogMessages, l => l.StartsWith("garden.json is damaged", StringComparison.Ordinal));
         }
 
-        Assert.Equal(content, File.ReadAllText(Path.Combine(_data, "garden.json.damaged")));
-        using var again = Game(level: 1);
+        Assert.Equal(content, File.ReadAllText(Data.File("garden.json.damaged")));
+        using var again = Data.AtLevel(1);
         Assert.Equal(1, Places(again).Garden.Plot.Petals);
     }
 
@@ -115,8 +111,8 @@ public sealed class GardenGrowthTests : IDisposable
     [InlineData(1024, 1366)]
     public void On_any_screen_shape_the_flowers_stand_in_their_bed(int width, int height)
     {
-        File.WriteAllText(Path.Combine(_data, "garden.json"), $"{{\"flowers\": \"{new string('p', 200)}\"}}");
-        using var menu = GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data, Width = width, Height = height });
+        File.WriteAllText(Data.File("garden.json"), $"{{\"flowers\": \"{new string('p', 200)}\"}}");
+        using var menu = GameHost.Start(headless: Data.Headless with { Width = width, Height = height });
         menu.Advance(3);
 
         var flowers = menu.Find("GardenFlowers");
@@ -141,8 +137,6 @@ public sealed class GardenGrowthTests : IDisposable
         Assert.InRange(left, soilLeft, soilRight);
         Assert.InRange(right, soilLeft, soilRight);
     }
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
 
     internal static ChildPlaces Places(GameSceneFixture game) => ChildPlaces.Of(game.Host.World)!;
 
@@ -169,6 +163,4 @@ public sealed class GardenGrowthTests : IDisposable
         game.Host.Tap(subtraction.choices[Subtraction.positionOfAnswer]);
         game.Host.Advance(seconds: 3.1);
     }
-
-    private GameSceneFixture Game(int level) => new(level, dataDirectory: _data);
 }

@@ -17,9 +17,9 @@ public sealed class CrossPromoTests : IDisposable
     private const string AbsolutePath = "<absolute>";
     private const string LongName = "<300 characters>";
 
-    private readonly string _root = Directory.CreateTempSubdirectory("numbergarden-promo-").FullName;
+    private readonly TempFolder _root = new();
 
-    private string Data => Path.Combine(_root, "data");
+    private string Data => _root.File("data");
 
     [Fact]
     public void The_first_start_online_caches_the_catalogue_and_31_pictures_stores_the_version_and_shows_the_button()
@@ -189,7 +189,7 @@ public sealed class CrossPromoTests : IDisposable
     {
         var hostile = name switch
         {
-            AbsolutePath => Path.Combine(_root, "outside"),
+            AbsolutePath => _root.File("outside"),
             LongName => new string('a', 300),
             _ => name,
         };
@@ -201,7 +201,7 @@ public sealed class CrossPromoTests : IDisposable
         var promo = host.World.FindFirst<CanvasCrossPromo>()!;
         Assert.Null(promo.UIObj[8]);
         Assert.False(ParentsHost.MoreAppsShown(host));
-        Assert.Equal([Data], Directory.GetFileSystemEntries(_root));
+        Assert.Equal([Data], Directory.GetFileSystemEntries(_root.Path));
         Assert.Empty(Directory.GetDirectories(Data));
         Assert.Equal(version == "1" ? 30 : 0, PngFiles().Count);
         Assert.Single(host.LogMessages, l => l.Contains("of the catalogue would be cached as", StringComparison.Ordinal)); // one line however many slots
@@ -415,7 +415,7 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(0, host.World.Log.WarningCount);
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _root.Dispose();
 
     private static int SlotShown(SpriteView widget) => widget.Picture!.Pixels![0];
 

@@ -80,7 +80,7 @@ public sealed class DropDownMenuTests
         using (var host = ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = data.Path }))
         {
             ParentsHost.BuildPanels(host);
-            Assert.False(Music(host).IsPlaying);
+            Assert.False(GameHost.Music(host).IsPlaying);
             Assert.Equal("Off", host.TextOf(ObjectNames.MusicText));
             Assert.Equal("Off", host.TextOf(ParentsArea.SettingsMusicTextName));
             OpenMenu(host);
@@ -97,22 +97,20 @@ public sealed class DropDownMenuTests
         using var host = ParentsHost.Start();
         ParentsHost.OpenArea(host);
         host.Tap(ParentsArea.SettingsButtonName("music"));
-        Assert.False(Music(host).IsPlaying);
+        Assert.False(GameHost.Music(host).IsPlaying);
 
         OpenMenu(host);
         Assert.Equal("Off", host.TextOf(ObjectNames.MusicText));
         host.Tap(ParentsArea.DropDownButtonName("music"));
 
-        Assert.True(Music(host).IsPlaying);
+        Assert.True(GameHost.Music(host).IsPlaying);
         Assert.Equal("On", host.TextOf(ObjectNames.MusicText));
     }
-
-    private static AudioSource Music(HeadlessHost host) => host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
 
     /// <summary>The music plays or not, the menu's label says so, and both stored switches agree.</summary>
     private static void AssertMusic(HeadlessHost host, bool playing)
     {
-        Assert.Equal(playing, Music(host).IsPlaying);
+        Assert.Equal(playing, GameHost.Music(host).IsPlaying);
         Assert.Equal(playing ? "On" : "Off", host.TextOf(ObjectNames.MusicText));
         Assert.Equal(playing ? 0 : 1, host.World.Values.GetInt(PreferenceKeys.Music));
         Assert.Equal(playing ? 1 : 2, host.World.Values.GetInt(PreferenceKeys.MusicCheck));

@@ -98,9 +98,9 @@ public sealed class EntranceTests
     public void Escape_closes_only_the_topmost_panel(Panel open, Panel left)
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var pages = host.World.FindFirst<SettingController>()!;
-        var menu = host.World.FindFirst<SettingScript>()!;
+        var panels = ParentsHost.BuildPanels(host);
+        var pages = panels.Settings!;
+        var menu = panels.QuickMenu!;
         if (open != Panel.None && open != Panel.QuickMenu)
         {
             ParentsHost.OpenArea(host);

@@ -34,8 +34,7 @@ public sealed class ParentGateTests
     public void A_year_is_accepted_only_when_it_is_four_characters_and_in_range(string text, bool accepted, bool logsWrongYear)
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var gate = host.World.FindFirst<ParentLock>()!;
+        var gate = ParentsHost.BuildPanels(host).Gate!;
         host.World.Bus.publish(null, GameMessages.ParentGate, GameMessages.Destinations.Privacy);
         var bus = new BusRecorder(host.World, GameMessages.OnShakeParent, GameMessages.ParentGateReturn);
 
@@ -59,8 +58,7 @@ public sealed class ParentGateTests
     public void A_wrong_year_shakes_the_panel_and_closes_it_on_a_later_frame()
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var gate = host.World.FindFirst<ParentLock>()!;
+        var gate = ParentsHost.BuildPanels(host).Gate!;
         host.World.Bus.publish(null, GameMessages.ParentGate, GameMessages.Destinations.Privacy);
         var home = gate.popUpPanel.LocalPosition;
 
@@ -88,8 +86,7 @@ public sealed class ParentGateTests
     public void With_the_gate_switched_off_a_request_opens_before_publish_returns_and_no_panel_shows()
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var gate = host.World.FindFirst<ParentLock>()!;
+        var gate = ParentsHost.BuildPanels(host).Gate!;
         gate.AndroidParentGate = false;
 
         host.World.Bus.publish(null, GameMessages.ParentGate, GameMessages.Destinations.Privacy);
@@ -116,8 +113,7 @@ public sealed class ParentGateTests
     public void A_right_year_publishes_the_message_of_the_destination(string key, string? message, object? data, string? logLine)
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var gate = host.World.FindFirst<ParentLock>()!;
+        var gate = ParentsHost.BuildPanels(host).Gate!;
         host.World.Bus.publish(null, GameMessages.ParentGate, key);
         Assert.True(gate.IsShowing);
         var bus = new BusRecorder(host.World, GameMessages.ParentGateReturn, GameMessages.OnGoToLink);

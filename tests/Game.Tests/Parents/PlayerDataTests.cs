@@ -12,8 +12,7 @@ namespace Game.Tests.Parents;
 
 #pragma warning disable SYSLIB0011 // BinaryFormatter is the peer our reader must understand; it never reads the game's files.
 
-[Collection(ClassWideState.Name)]
-public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
+public sealed class PlayerDataTests(ITestOutputHelper output) : GameDataTest
 {
     private static readonly byte[] Golden =
     [
@@ -34,8 +33,6 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         0x0B,
     ];
 
-    private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-player-").FullName;
-
     public enum BadFile
     {
         None,
@@ -49,7 +46,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         TooBig,
     }
 
-    private string FilePath => Path.Combine(_data, PlayerDataFile.FileName);
+    private string FilePath => Data.File(PlayerDataFile.FileName);
 
     [Fact]
     public void A_saved_record_is_the_golden_byte_sequence()
@@ -134,7 +131,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         holder.save();
         holder.health = 9f;
         holder.level = 9;
-        using (var locked = ReadOnlyFolder.Lock(_data, out var reason))
+        using (var locked = ReadOnlyFolder.Lock(Data.Path, out var reason))
         {
             if (locked is null)
             {
@@ -148,7 +145,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(Golden, File.ReadAllBytes(FilePath));
         Assert.Equal((9f, 9), (holder.health, holder.level));
         Assert.Contains(host.LogMessages, l => l.StartsWith("Cannot write playerInfo.dat", StringComparison.Ordinal));
-        Assert.Equal([PlayerDataFile.FileName], Directory.GetFiles(_data, "playerInfo*").Select(f => Path.GetFileName(f)));
+        Assert.Equal([PlayerDataFile.FileName], Directory.GetFiles(Data.Path, "playerInfo*").Select(f => Path.GetFileName(f)));
     }
 
     [Fact]
@@ -166,7 +163,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_level_last_chosen_comes_back_at_the_next_start_unless_the_command_line_names_one()
     {
-        var headless = new HeadlessOptions { DataDirectory = _data };
+        var headless = Data.Headless;
         using (var host = ParentsHost.Start(headless: headless))
         {
             MainAppManager.Instance!.levelNumber = 4;
@@ -188,7 +185,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
     [InlineData(5)]
     public void A_run_started_on_the_level_screen_keeps_the_level_it_chose_through_its_first_main_menu(int? levelInFile)
     {
-        var headless = new HeadlessOptions { DataDirectory = _data };
+        var headless = Data.Headless;
         if (levelInFile is { } saved)
         {
             using var earlier = ParentsHost.Start(headless: headless);
@@ -214,8 +211,6 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(3, MainAppManager.Instance!.levelNumber);
         }
     }
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
 
     private static KeySettings Holder(HeadlessHost host, float health, int level)
     {
@@ -260,7 +255,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private HeadlessHost NewWorld() => new(new HeadlessOptions { DataDirectory = _data });
+    private HeadlessHost NewWorld() => new(Data.Headless);
 
     /// <summary>The peer's copy of the record, named "PlayerData" in our library when written.</summary>
     [Serializable]

@@ -85,7 +85,7 @@ public sealed class SettingsPageTests
     {
         using var host = ParentsHost.Start();
         ParentsHost.OpenArea(host);
-        var music = host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
+        var music = GameHost.Music(host);
         var manager = host.Find(ObjectNames.MusicManager).GetRequiredComponent<MusicManager>();
         var icon = host.Get<SpriteView>(ParentsArea.SettingsButtonName("music"));
         Assert.True(music.IsPlaying);
@@ -111,8 +111,7 @@ public sealed class SettingsPageTests
     public void The_settings_page_shows_the_version_and_swaps_with_the_credits_page()
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var pages = host.World.FindFirst<SettingController>()!;
+        var pages = ParentsHost.BuildPanels(host).Settings!;
         Assert.False(pages.IsSettingsOpen);
         Assert.False(pages.IsCreditsOpen);
 

@@ -17,26 +17,36 @@ public sealed class WayOutTests
         RatePopup,
     }
 
-    public static TheoryData<Panel, string, string> WaysOut => new()
-    {
-        { Panel.Settings, ParentsArea.SettingsButtonName("likeus"), ExpectedLinks.Social },
-        { Panel.Settings, ParentsArea.SettingsButtonName("moregames"), ExpectedLinks.MoreGames },
-        { Panel.Settings, ParentsArea.SettingsButtonName("privacy"), ExpectedLinks.Privacy },
-        { Panel.Settings, ParentsArea.SettingsButtonName("contactus"), ExpectedLinks.Feedback },
-        { Panel.Settings, ParentsArea.SettingsButtonName("moreApps"), ExpectedLinks.Website },
-        { Panel.Settings, ParentsArea.SettingsButtonName("rateme"), ExpectedLinks.Store },
-        { Panel.Credits, "CreditsWebsite", ExpectedLinks.Website },
-        { Panel.QuickMenu, ParentsArea.DropDownButtonName("likeus"), ExpectedLinks.Social },
-        { Panel.QuickMenu, ParentsArea.DropDownButtonName("moregames"), ExpectedLinks.MoreGames },
-        { Panel.QuickMenu, ParentsArea.DropDownButtonName("privacy"), ExpectedLinks.Privacy },
+    // The ways out that the settings page and the quick menu both offer, and where each leads.
+    private static readonly (string Name, string Address)[] OnBoth =
+    [
+        ("likeus", ExpectedLinks.Social),
+        ("moregames", ExpectedLinks.MoreGames),
+        ("privacy", ExpectedLinks.Privacy),
 
         // The quick menu's mail goes out through the settings page, with the page's body.
-        { Panel.QuickMenu, ParentsArea.DropDownButtonName("contactus"), ExpectedLinks.Feedback },
-        { Panel.QuickMenu, ParentsArea.DropDownButtonName("rateme"), ExpectedLinks.Store },
-        { Panel.QuickMenu, ParentsArea.DropDownButtonName("link"), ExpectedLinks.Website },
-        { Panel.RatePopup, ParentsArea.StarName(2), ExpectedLinks.Feedback },
-        { Panel.RatePopup, ParentsArea.StarName(4), ExpectedLinks.Store },
-    };
+        ("contactus", ExpectedLinks.Feedback),
+        ("rateme", ExpectedLinks.Store),
+    ];
+
+    public static TheoryData<Panel, string, string> WaysOut()
+    {
+        var ways = new TheoryData<Panel, string, string>
+        {
+            { Panel.Settings, ParentsArea.SettingsButtonName("moreApps"), ExpectedLinks.Website },
+            { Panel.Credits, "CreditsWebsite", ExpectedLinks.Website },
+            { Panel.QuickMenu, ParentsArea.DropDownButtonName("link"), ExpectedLinks.Website },
+            { Panel.RatePopup, ParentsArea.StarName(2), ExpectedLinks.Feedback },
+            { Panel.RatePopup, ParentsArea.StarName(4), ExpectedLinks.Store },
+        };
+        foreach (var (name, address) in OnBoth)
+        {
+            ways.Add(Panel.Settings, ParentsArea.SettingsButtonName(name), address);
+            ways.Add(Panel.QuickMenu, ParentsArea.DropDownButtonName(name), address);
+        }
+
+        return ways;
+    }
 
     [Theory]
     [MemberData(nameof(WaysOut))]

@@ -11,18 +11,15 @@ using Platform.Headless;
 namespace Game.Tests.Progress;
 
 /// <summary>The parents' page: its figures, the ranges, a new child and the garden started afresh.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class ProgressPageTests : IDisposable
+public sealed class ProgressPageTests : GameDataTest
 {
     // The headless clock reads 1 January 2026.
     private static readonly DateOnly Today = new(2026, 1, 1);
 
-    private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-progress-").FullName;
-
     [Fact]
     public void The_figures_are_those_of_a_scripted_series_of_answers_over_the_last_seven_days()
     {
-        using var host = Start();
+        using var host = Data.AtMenu();
         var log = ChildPlaces.Of(host.World)!.Progress;
         log.Record(Today.AddDays(-40), QuestionKinds.Sizes, true); // forgotten: past the days kept
         log.Record(Today.AddDays(-9), QuestionKinds.Counting, true); // kept, but before the page's days
@@ -60,21 +57,21 @@ public sealed class ProgressPageTests : IDisposable
     [Fact]
     public void A_child_playing_is_counted_once_per_question_and_a_wrong_first_try_is_not_right_at_the_first_try()
     {
-        using (var game = new GameSceneFixture(level: 1, dataDirectory: _data))
+        using (var game = Data.AtLevel(1))
         {
             GardenGrowthTests.AnswerAddition(game, wrongFirst: true);
             GardenGrowthTests.AnswerAddition(game, wrongFirst: false);
             GardenGrowthTests.AnswerAddition(game, wrongFirst: false);
         }
 
-        using var host = Start();
+        using var host = Data.AtMenu();
         Assert.Equal(new DayFigures(3, 2), ChildPlaces.Of(host.World)!.Progress.On(Today, QuestionKinds.Addition));
     }
 
     [Fact]
     public void The_garden_starts_afresh_only_when_the_grown_up_says_so_twice_more()
     {
-        using var host = Start();
+        using var host = Data.AtMenu();
         var places = ChildPlaces.Of(host.World)!;
         for (var i = 0; i < 12; i++)
         {
@@ -100,7 +97,7 @@ public sealed class ProgressPageTests : IDisposable
     [Fact]
     public void Ranges_are_set_per_child_and_a_new_child_gets_a_place_on_the_menu()
     {
-        using var host = Start();
+        using var host = Data.AtMenu();
         var places = ChildPlaces.Of(host.World)!;
         var pages = OpenProgress(host);
         Assert.False(host.IsDrawn(host.Find(GrownUpsArea.ChildTabName(ChildPlaces.Places[1]))));
@@ -127,7 +124,7 @@ public sealed class ProgressPageTests : IDisposable
     [Fact]
     public void A_grown_up_reaches_every_button_of_the_page_by_keys_and_nothing_under_it()
     {
-        using var host = Start();
+        using var host = Data.AtMenu();
         OpenProgress(host);
         host.Tap(GrownUpsArea.AddChildName);
 
@@ -149,7 +146,7 @@ public sealed class ProgressPageTests : IDisposable
     [InlineData("sound")]
     public void Every_text_of_the_grown_ups_pages_fits_its_box(string page)
     {
-        using var host = Start();
+        using var host = Data.AtMenu();
         var log = ChildPlaces.Of(host.World)!.Progress;
         log.Record(Today, QuestionKinds.MissingNumbers, false);
         Open(host, page == "progress" ? GrownUpsArea.ProgressButtonName : GrownUpsArea.SoundButtonName);
@@ -181,7 +178,7 @@ public sealed class ProgressPageTests : IDisposable
     public void Every_text_of_the_grown_ups_pages_stands_out_from_what_is_behind_it(string page, int taps)
     {
         var card = (R: (byte)240, G: (byte)246, B: (byte)255);
-        using var host = Start();
+        using var host = Data.AtMenu();
         var pages = Open(host, page == "progress" ? GrownUpsArea.ProgressButtonName : GrownUpsArea.SoundButtonName);
         for (var i = 0; i < taps; i++)
         {
@@ -222,8 +219,6 @@ public sealed class ProgressPageTests : IDisposable
         Assert.Empty(faint);
     }
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
     private static IEnumerable<Platform.GameObject> Walk(Platform.GameObject obj) => obj.ActiveInHierarchy ? obj.Children.SelectMany(Walk).Prepend(obj) : [];
 
     internal static GrownUpsPages OpenProgress(HeadlessHost host) => Open(host, GrownUpsArea.ProgressButtonName);
@@ -235,6 +230,4 @@ public sealed class ProgressPageTests : IDisposable
         ParentsHost.EnterYear(host);
         return host.Find(GrownUpsArea.GrownUpsName).GetRequiredComponent<GrownUpsPages>();
     }
-
-    private HeadlessHost Start() => ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = _data });
 }

@@ -35,8 +35,7 @@ public sealed class ForgivingDragTests
         using var game = new GameSceneFixture(level, seed: 17);
         var piece = Pieces(game, level)[index];
         var home = piece.LocalPosition;
-        game.Host.Advance(seconds: 4);
-        game.Host.Audio.ClearEvents();
+        game.RunThenClearSounds(seconds: 4);
         var at = game.Host.ScreenPointOf(piece);
 
         game.Host.Press(at);

@@ -94,8 +94,7 @@ public sealed class HearItAgainTests
     {
         using var game = new GameSceneFixture(level: 1, seed: 5);
         var sentence = Sentence();
-        game.Host.Advance(seconds: 4);
-        game.Host.Audio.ClearEvents();
+        game.RunThenClearSounds(seconds: 4);
 
         game.Host.Tap(game.Kind<Addition>().choices[(Addition.positionOfAnswer + 1) % 4]);
         var comment = game.Host.Audio.Events.Single(e => e.Source == ObjectNames.SoundEffectsAudio && e.Kind == AudioEventKind.Play);
@@ -113,8 +112,7 @@ public sealed class HearItAgainTests
     {
         using var game = new GameSceneFixture(level: 5, seed: 9);
         var sizes = game.Kind<Sizes>();
-        game.Host.Advance(seconds: 9.5);
-        game.Host.Audio.ClearEvents();
+        game.RunThenClearSounds(seconds: 9.5);
 
         game.Host.Tap(Sizes.positionOfAnswer == 0 ? sizes.firstObject : sizes.secondObject);
         game.Host.Tap(GameScene.MascotName);
@@ -128,8 +126,7 @@ public sealed class HearItAgainTests
     {
         using var game = new GameSceneFixture(level: 3, seed: 14);
         var counting = game.Kind<Counting>();
-        game.Host.Advance(seconds: 4);
-        game.Host.Audio.ClearEvents();
+        game.RunThenClearSounds(seconds: 4);
 
         game.Host.Tap(counting.cats[0]);
         game.Host.Tap(GameScene.SpeakerName);

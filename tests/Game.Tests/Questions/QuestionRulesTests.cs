@@ -16,13 +16,11 @@ public sealed class QuestionRulesTests
     [Fact]
     public void Addition_draws_every_pair_up_to_nine_and_four_distinct_choices()
     {
-        using var game = new GameSceneFixture(level: 1);
-        var addition = game.Kind<Addition>();
+        using var game = new GameSceneFixture(QuestionKinds.Addition.Number);
         var pairs = new HashSet<(int, int)>();
         var places = new HashSet<int>();
-        for (var i = 0; i < Draws; i++)
+        game.Draw<Addition>(Draws, addition =>
         {
-            addition.SetupQuestion();
             var sum = addition.firstNumber + addition.secondNumber;
             Assert.InRange(addition.firstNumber, 1, 8);
             Assert.InRange(addition.secondNumber, 1, 8);
@@ -34,7 +32,7 @@ public sealed class QuestionRulesTests
             Assert.Equal(addition.firstNumber, addition.firstFruits.Count(f => f.ActiveSelf));
             Assert.Equal(addition.secondNumber, addition.secondFruits.Count(f => f.ActiveSelf));
             Assert.False(addition.Answer.ActiveSelf);
-        }
+        });
 
         Assert.Equal(36, pairs.Count);
         Assert.Equal(4, places.Count);
@@ -43,18 +41,16 @@ public sealed class QuestionRulesTests
     [Fact]
     public void Subtraction_always_leaves_one_to_eight_and_never_offers_the_answer_twice()
     {
-        using var game = new GameSceneFixture(level: 2);
-        var subtraction = game.Kind<Subtraction>();
+        using var game = new GameSceneFixture(QuestionKinds.Subtraction.Number);
         var pairs = new HashSet<(int, int)>();
-        for (var i = 0; i < Draws; i++)
+        game.Draw<Subtraction>(Draws, subtraction =>
         {
-            subtraction.SetupQuestion();
             var difference = subtraction.firstNumber - subtraction.secondNumber;
             Assert.InRange(subtraction.firstNumber, 2, 9);
             Assert.InRange(difference, 1, 8);
             AssertChoices(subtraction.choicesNum, Subtraction.positionOfAnswer, difference);
             pairs.Add((subtraction.firstNumber, subtraction.secondNumber));
-        }
+        });
 
         Assert.Equal(36, pairs.Count);
     }
@@ -62,12 +58,10 @@ public sealed class QuestionRulesTests
     [Fact]
     public void Counting_asks_for_two_to_seven_butterflies_and_shows_that_many()
     {
-        using var game = new GameSceneFixture(level: 3);
-        var counting = game.Kind<Counting>();
+        using var game = new GameSceneFixture(QuestionKinds.Counting.Number);
         var asked = new HashSet<int>();
-        for (var i = 0; i < Draws; i++)
+        game.Draw<Counting>(Draws, counting =>
         {
-            counting.SetupQuestion();
             Assert.InRange(counting.numCats, 2, 7);
             Assert.Equal($"Find {counting.numCats} butterflies", counting.instruction.Text);
             Assert.Equal(counting.numCats, counting.cats.Count(c => c.ActiveSelf));
@@ -79,7 +73,7 @@ public sealed class QuestionRulesTests
             }
 
             asked.Add(counting.numCats);
-        }
+        });
 
         Assert.Equal([2, 3, 4, 5, 6, 7], asked.Order());
     }
@@ -87,13 +81,11 @@ public sealed class QuestionRulesTests
     [Fact]
     public void The_missing_number_row_is_consecutive_with_one_gap_in_the_first_four_slots()
     {
-        using var game = new GameSceneFixture(level: 4);
-        var missing = game.Kind<MissingNumbers>();
+        using var game = new GameSceneFixture(QuestionKinds.MissingNumbers.Number);
         var gaps = new HashSet<int>();
         var starts = new HashSet<int>();
-        for (var i = 0; i < Draws; i++)
+        game.Draw<MissingNumbers>(Draws, missing =>
         {
-            missing.SetupQuestion();
             Assert.InRange(missing.startNumber, 0, 4);
             Assert.InRange(missing.chosenNumber, 0, 3);
             for (var slot = 0; slot < missing.numbersObjects.Count; slot++)
@@ -110,7 +102,7 @@ public sealed class QuestionRulesTests
             Assert.All(missing.choicesNum, n => Assert.InRange(n, 0, missing.numbersList.Count - 1));
             gaps.Add(missing.chosenNumber);
             starts.Add(missing.startNumber);
-        }
+        });
 
         Assert.Equal([0, 1, 2, 3], gaps.Order());
         Assert.Equal([0, 1, 2, 3, 4], starts.Order());
@@ -119,12 +111,10 @@ public sealed class QuestionRulesTests
     [Fact]
     public void Sizes_shows_one_object_twice_with_the_asked_one_at_the_asked_size()
     {
-        using var game = new GameSceneFixture(level: 5);
-        var sizes = game.Kind<Sizes>();
+        using var game = new GameSceneFixture(QuestionKinds.Sizes.Number);
         var seen = new HashSet<(int Side, int Word)>();
-        for (var i = 0; i < Draws; i++)
+        game.Draw<Sizes>(Draws, sizes =>
         {
-            sizes.SetupQuestion();
             var first = sizes.firstObject.GetRequiredComponent<SpriteView>().Picture;
             Assert.Same(first, sizes.secondObject.GetRequiredComponent<SpriteView>().Picture);
             Assert.Same(sizes.shapeList[sizes.chosenShape], first);
@@ -135,7 +125,7 @@ public sealed class QuestionRulesTests
             Assert.Equal(word == "smaller" ? Sizes.SmallScale : 1f, right.LocalScale.X);
             Assert.Equal(word == "smaller" ? 1f : Sizes.SmallScale, other.LocalScale.X);
             seen.Add((Sizes.positionOfAnswer, sizes.kindNum));
-        }
+        });
 
         Assert.Equal(4, seen.Count);
     }
@@ -143,12 +133,10 @@ public sealed class QuestionRulesTests
     [Fact]
     public void Matching_offers_four_different_objects_one_of_them_the_shadow()
     {
-        using var game = new GameSceneFixture(level: 6);
-        var matching = game.Kind<Matching>();
+        using var game = new GameSceneFixture(QuestionKinds.Matching.Number);
         var places = new HashSet<int>();
-        for (var i = 0; i < Draws; i++)
+        game.Draw<Matching>(Draws, matching =>
         {
-            matching.SetupQuestion();
             Assert.Equal(4, matching.choicesNum.Distinct().Count());
             Assert.Equal(matching.chosenNumber, matching.choicesNum[Matching.positionOfAnswer]);
             Assert.Single(matching.choicesNum, matching.chosenNumber);
@@ -157,7 +145,7 @@ public sealed class QuestionRulesTests
             Assert.Same(shadow, piece);
             Assert.Equal("Match the " + matching.shapesName[matching.chosenNumber] + " to its shadow", matching.instruction.Text);
             places.Add(Matching.positionOfAnswer);
-        }
+        });
 
         Assert.Equal(4, places.Count);
     }
@@ -206,7 +194,7 @@ public sealed class QuestionRulesTests
     public void The_music_is_lowered_once_for_the_game_scene()
     {
         using var game = new GameSceneFixture(level: 1);
-        var music = game.Host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
+        var music = GameHost.Music(game.Host);
         Assert.Equal(GameDecider.MusicVolumeInGame, music.Volume);
     }
 

@@ -3,9 +3,7 @@ using Game.Tests.Support;
 namespace Game.Tests.RealWindow;
 
 /// <summary>The window closes when asked, wherever the game is, and the game saves on the way out.</summary>
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class ClosingTests
+public sealed class ClosingTests : RealWindowTest
 {
     // Closing takes well under a second; the slack is for a machine busy building and testing.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
@@ -59,9 +57,7 @@ public sealed class ClosingTests
     [InlineData(2)]
     public void A_signal_to_end_closes_the_window_and_saves_like_the_close_button(int signal)
     {
-        RealDesktop.RequireDisplay();
-        using var game = GameProcess.Start();
-        game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+        using var game = StartAtMainMenu();
 
         game.Signal(signal);
 

@@ -20,9 +20,7 @@ namespace Game.Tests.RealWindow;
 /// the same place unfocused. Where things stand comes from the same screen built headless, which
 /// lays out the very same page.
 /// </summary>
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class ContrastTests(ITestOutputHelper output)
+public sealed class ContrastTests(ITestOutputHelper output) : RealWindowTest
 {
     /// <summary>One screen: how the game is started, and what a person then does to reach it.</summary>
     public sealed record Screen(string Name, string[] Arguments, params Step[] Steps)

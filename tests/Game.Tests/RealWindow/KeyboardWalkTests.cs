@@ -7,24 +7,21 @@ namespace Game.Tests.RealWindow;
 /// that writes down what it was asked to open: walking every button with Tab, Enter and Space
 /// opens nothing, and only a grown-up's year lets the privacy page through.
 /// </summary>
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class KeyboardWalkTests : IDisposable
+public sealed class KeyboardWalkTests : RealWindowTest, IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("ng-keys-").FullName;
+    private readonly TempFolder _root = new();
 
-    private string Record => Path.Combine(_root, "opened.txt");
+    private string Record => _root.File("opened.txt");
 
     [RealWindowFact]
     public void Tab_Enter_and_Space_over_every_screen_open_nothing_until_a_grown_up_types_a_year()
     {
-        RealDesktop.RequireDisplay();
-        var bin = Directory.CreateDirectory(Path.Combine(_root, "bin")).FullName;
+        var bin = Directory.CreateDirectory(_root.File("bin")).FullName;
         var opener = Path.Combine(bin, "xdg-open");
         File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$*\" >> '{Record}'\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
-        using var game = GameProcess.Start(Path.Combine(_root, "data"), new Dictionary<string, string> { ["PATH"] = path });
+        using var game = GameProcess.Start(_root.File("data"), new Dictionary<string, string> { ["PATH"] = path });
 
         var menu = game.WaitFor(Landmarks.IsMainMenu, "the main menu");
         Walk(game);
@@ -57,7 +54,7 @@ public sealed class KeyboardWalkTests : IDisposable
         Assert.Empty(game.LoggedErrors);
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => _root.Dispose();
 
     /// <summary>Tab to each button in turn and press it, with Enter and then with Space, wherever that leads.</summary>
     private static void Walk(GameProcess game)

@@ -4,9 +4,7 @@ using Game.Tests.Support;
 namespace Game.Tests.RealWindow;
 
 /// <summary>A display the game cannot draw on ends the run with the no-display message, never a crash.</summary>
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class NoOpenGlTests : IDisposable
+public sealed class NoOpenGlTests : RealWindowTest, IDisposable
 {
     private readonly TempFolder _data = new();
 

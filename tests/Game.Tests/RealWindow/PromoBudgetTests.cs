@@ -17,7 +17,7 @@ namespace Game.Tests.RealWindow;
 public sealed class PromoBudgetTests(ITestOutputHelper output) : IDisposable
 {
     private const long MiB = 1024 * 1024;
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("numbergarden-budget-");
+    private readonly TempFolder _root = new();
 
     [SkippableFact]
     public void Thirty_one_huge_pictures_keep_the_game_within_its_memory_and_frame_budget()
@@ -28,7 +28,7 @@ public sealed class PromoBudgetTests(ITestOutputHelper output) : IDisposable
 
         var usual = Run("usual", ParentsHost.NowhereUrl);
         var first = Run("promo", server.Url);
-        Assert.Equal(31, Directory.GetFiles(Path.Combine(_root.FullName, "promo"), "*.png").Length);
+        Assert.Equal(31, Directory.GetFiles(_root.File("promo"), "*.png").Length);
         var cached = Run("promo", ParentsHost.NowhereUrl);
 
         foreach (var (what, run) in new[] { ("first run", first), ("from the cache", cached) })
@@ -39,7 +39,7 @@ public sealed class PromoBudgetTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    public void Dispose() => _root.Delete(recursive: true);
+    public void Dispose() => _root.Dispose();
 
     /// <summary>
     /// A side × side RGBA PNG of one colour, its rows unfiltered: tiny on the wire, as large as
@@ -85,9 +85,9 @@ public sealed class PromoBudgetTests(ITestOutputHelper output) : IDisposable
 
     private (long Peak, double MaxFrameMs) Run(string folder, string url)
     {
-        var stats = Path.Combine(_root.FullName, folder + ".json");
+        var stats = _root.File(folder + ".json");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"), "--frames", "300", "--data-dir", Path.Combine(_root.FullName, folder), "--promo-url", url, "--stats", stats })
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"), "--frames", "300", "--data-dir", _root.File(folder), "--promo-url", url, "--stats", stats })
         {
             start.ArgumentList.Add(argument);
         }

@@ -3,16 +3,12 @@ using Game.Tests.Support;
 namespace Game.Tests.RealWindow;
 
 /// <summary>Input the window must not lose however short it is: taps whose press and release come together, quick key chords.</summary>
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class QuickInputTests
+public sealed class QuickInputTests : RealWindowTest
 {
     [RealWindowFact]
     public void A_tap_with_no_gap_between_press_and_release_presses_play()
     {
-        RealDesktop.RequireDisplay();
-        using var game = GameProcess.Start();
-        game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+        using var game = StartAtMainMenu();
 
         game.Tap(512, 500);
 
@@ -24,8 +20,7 @@ public sealed class QuickInputTests
     public void A_quick_alt_enter_toggles_fullscreen_and_presses_nothing()
     {
         RealDesktop.RequireWindowManager();
-        using var game = GameProcess.Start();
-        game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+        using var game = StartAtMainMenu();
         var screen = RealDesktop.ScreenSize();
 
         // A plain Enter would press play: the level screen would then stand in the way of the second wait.

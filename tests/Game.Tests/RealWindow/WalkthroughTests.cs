@@ -2,14 +2,11 @@ using Game.Tests.Support;
 
 namespace Game.Tests.RealWindow;
 
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class WalkthroughTests
+public sealed class WalkthroughTests : RealWindowTest
 {
     [RealWindowFact]
     public void A_child_clicks_play_a_level_and_home_and_sees_each_scene()
     {
-        RealDesktop.RequireDisplay();
         using var game = GameProcess.Start();
 
         var menu = game.WaitFor(Landmarks.IsMainMenu, "the main menu");
@@ -31,10 +28,4 @@ public sealed class WalkthroughTests
         GameProcess.Keep(home, "walk-4-home");
         Assert.Empty(game.LoggedErrors);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RealWindowCollection
-{
-    public const string Name = "Real window";
 }

@@ -2,16 +2,13 @@ using Game.Tests.Support;
 
 namespace Game.Tests.RealWindow;
 
-[Trait("Category", "RealWindow")]
-[Collection(RealWindowCollection.Name)]
-public sealed class WindowSizeTests
+public sealed class WindowSizeTests : RealWindowTest
 {
     [RealWindowFact]
     public void The_scene_stays_laid_out_through_resizing_and_minimising()
     {
         RealDesktop.RequireWindowManager();
-        using var game = GameProcess.Start();
-        game.WaitFor(Landmarks.IsMainMenu, "the main menu");
+        using var game = StartAtMainMenu();
 
         foreach (var (width, height) in new[] { (640, 480), (1152, 648), (600, 800), (1024, 768) })
         {

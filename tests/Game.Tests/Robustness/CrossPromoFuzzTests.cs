@@ -51,7 +51,7 @@ public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
         "lastNetworkUpdate", AppId, .. Enumerable.Range(1, CanvasCrossPromo.SlotCount).Select(CanvasCrossPromo.NameKey), "image4LinkURLGplay", "image9LinkURLGplay",
     ];
 
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("numbergarden-promo-fuzz-");
+    private readonly TempFolder _root = new();
     private int _ready;
     private int _pictures;
     private int _offered;
@@ -73,7 +73,7 @@ public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
         Garbage,
     }
 
-    private string Data => Path.Combine(_root.FullName, "data");
+    private string Data => _root.File("data");
 
     [Fact]
     public void Any_catalogue_text_leaves_the_panel_not_ready_writes_nothing_outside_the_data_folder_and_offers_only_web_links()
@@ -115,7 +115,7 @@ public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
         Runs(server, new Case(Encoding.UTF8.GetBytes(text), cached, null));
     }
 
-    public void Dispose() => _root.Delete(recursive: true);
+    public void Dispose() => _root.Dispose();
 
     private static bool Safe(string name) =>
         name.Length is > 0 and <= 200 && !name.Contains("..", StringComparison.Ordinal) && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_');
@@ -179,7 +179,7 @@ public sealed class CrossPromoFuzzTests(ITestOutputHelper output) : IDisposable
         Downloads.Settle(host);
 
         Assert.True(host.World.Log.ErrorCount == 0, string.Join('\n', host.LogMessages));
-        Assert.Equal([Data], Directory.GetFileSystemEntries(_root.FullName));
+        Assert.Equal([Data], Directory.GetFileSystemEntries(_root.Path));
         Assert.Empty(Directory.GetDirectories(Data));
         var files = Directory.GetFiles(Data).Select(f => Path.GetFileName(f)).ToHashSet();
         Assert.All(files, f => Assert.True(Safe(f), $"the unsafe file name \"{f}\" was written"));

@@ -16,7 +16,7 @@ public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposabl
 {
     private const string OldLog = "    1.000 INFO  the last run's log\n";
 
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("numbergarden-faulty-");
+    private readonly TempFolder _root = new();
 
     public enum Fault
     {
@@ -32,7 +32,7 @@ public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposabl
         var reason = string.Empty;
         using var disk = fault == Fault.Full ? SmallDisk.Mount(out reason) : null;
         SkipUnless(fault != Fault.Full || disk is not null, reason);
-        var data = Path.Combine(disk?.Path ?? _root.FullName, "data");
+        var data = Path.Combine(disk?.Path ?? _root.Path, "data");
         using var server = new CatalogTestServer();
         Prepare(data, server);
         var before = Directory.GetFiles(data).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
@@ -96,7 +96,7 @@ public sealed class FaultyDataFolderTests(ITestOutputHelper output) : IDisposabl
         Assert.All(before, file => Assert.True(file.Value.AsSpan().SequenceEqual(after[file.Key]), $"{file.Key} changed"));
     }
 
-    public void Dispose() => _root.Delete(recursive: true);
+    public void Dispose() => _root.Dispose();
 
     private void SkipUnless(bool possible, string reason)
     {

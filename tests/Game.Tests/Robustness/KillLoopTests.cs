@@ -21,11 +21,11 @@ namespace Game.Tests.Robustness;
 [Trait("Uses", "ChildProcess")]
 public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("numbergarden-kill-");
+    private readonly TempFolder _root = new();
 
-    private string Data => Path.Combine(_root.FullName, "data");
+    private string Data => _root.File("data");
 
-    private string Scratch(int saver) => Path.Combine(_root.FullName, $"scratch{saver}");
+    private string Scratch(int saver) => _root.File($"scratch{saver}");
 
     [Fact]
     public async Task A_saver_killed_at_random_moments_leaves_each_file_old_or_new_and_the_game_starts_on_them()
@@ -127,7 +127,7 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
         Assert.StartsWith($"{0.0,9:0.000} INFO  ", File.ReadAllText(Path.Combine(Data, Generation.LogFile)), StringComparison.Ordinal);
     }
 
-    public void Dispose() => _root.Delete(recursive: true);
+    public void Dispose() => _root.Dispose();
 
     /// <summary>Generation 0, written in this process with the same code, so every file exists before the first kill.</summary>
     private void SeedFirstGeneration()
@@ -189,7 +189,7 @@ public sealed class KillLoopTests(ITestOutputHelper output) : IDisposable
     /// <summary>The whole game on a copy of the folder: nothing reported damaged, and the values are the files' own.</summary>
     private void StartsOnACopy(SavedFolder.Look look)
     {
-        var copy = _root.CreateSubdirectory("copy").FullName;
+        var copy = Directory.CreateDirectory(_root.File("copy")).FullName;
         foreach (var file in Directory.GetFiles(Data))
         {
             File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));

@@ -23,8 +23,7 @@ public sealed class ParentGateFuzzTests(ITestOutputHelper output)
     public void Only_a_text_of_four_characters_that_reads_as_a_whole_number_in_range_opens_the_gate()
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var gate = host.World.FindFirst<ParentLock>()!;
+        var gate = ParentsHost.BuildPanels(host).Gate!;
         var bus = new BusRecorder(host.World, GameMessages.OnShakeParent, GameMessages.ParentGateReturn);
         var text = Gen.Frequency((2, Fuzz.Text), (4, NearYear), (2, Year), (1, Gen.OneOf(Year, NearYear).Select(y => y[..3])), (1, Gen.OneOf(Year, NearYear).Select(y => y + "0")));
 
@@ -56,8 +55,7 @@ public sealed class ParentGateFuzzTests(ITestOutputHelper output)
     public void Whatever_is_typed_the_field_keeps_four_digits_at_most_and_only_a_year_in_range_opens_the_gate()
     {
         using var host = ParentsHost.Start();
-        ParentsHost.BuildPanels(host);
-        var gate = host.World.FindFirst<ParentLock>()!;
+        var gate = ParentsHost.BuildPanels(host).Gate!;
         var keys = Gen.Frequency((3, Fuzz.Text.Select(t => (Text: t, Erase: 0))), (1, Gen.Select(Fuzz.Text, Gen.Int[1, 3])));
 
         Fuzz.Check(Gen.Select(Gen.Frequency((1, Fuzz.Text), (2, Year)), keys.Array[0, 3]), c =>

@@ -21,7 +21,7 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
     /// <summary>The serialization header that opens every record.</summary>
     private static readonly byte[] Header = PlayerDataFile.Write(new PlayerData(0f, 0))[..17];
 
-    private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-player-fuzz-").FullName;
+    private readonly TempFolder _data = new();
     private int _accepted;
     private int _refusedByReference;
 
@@ -36,7 +36,7 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
             (1, Gen.Byte.Array[0, 160]),
             (1, Gen.Byte.Array[0, 160].Select(tail => (byte[])[.. Header, .. tail])),
             (6, Fuzz.Mutated(Fuzz.Mutated(Fuzz.Mutated(record))))).Select(bytes => new Case(bytes, null));
-        using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _data.Path });
         var holder = host.Spawn(nameof(KeySettings)).AddComponent(new KeySettings());
         host.Advance(1);
 
@@ -56,7 +56,7 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
     [InlineData("0001000000FFFFFFFF01000000000000000C02000000434E756D62657247617264656E2C2056657273696F6E3D312E302E302E302C2043756C747572653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C05010000001A506C617965724461746102000000066865616C7468056C6576656C00000B080200000040D7B466F1FFFFFF0B", false, 0, 0)]
     public void A_player_file_found_by_fuzzing_loads_as_exactly_its_record_or_not_at_all(string hex, bool holdsRecord, int healthBits, int level)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _data });
+        using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _data.Path });
         var holder = host.Spawn(nameof(KeySettings)).AddComponent(new KeySettings());
         host.Advance(1);
         var bytes = Convert.FromHexString(hex);
@@ -79,7 +79,7 @@ public sealed class PlayerFileFuzzTests(ITestOutputHelper output) : IDisposable
         Assert.True(Tripwire.Tripped);
     }
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    public void Dispose() => _data.Dispose();
 
     private void Loads(HeadlessHost host, KeySettings holder, Case c)
     {

@@ -13,8 +13,8 @@ public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDispos
 {
     private static readonly string[] Names = ["music", "musicCheck", "jsonversion", "saves", "a", ""];
 
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("numbergarden-stores-");
-    private readonly DirectoryInfo _written = Directory.CreateTempSubdirectory("numbergarden-stores-written-");
+    private readonly TempFolder _folder = new();
+    private readonly TempFolder _written = new();
 
     public enum Store
     {
@@ -42,17 +42,17 @@ public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDispos
 
     public void Dispose()
     {
-        _folder.Delete(recursive: true);
-        _written.Delete(recursive: true);
+        _folder.Dispose();
+        _written.Dispose();
     }
 
     /// <summary>Valid files of the store, as the game writes them.</summary>
     private Gen<byte[]> WrittenFiles(Store store) =>
         Gen.Select(Gen.OneOfConst(Names), Gen.Int, Fuzz.Text).Array[0, 4].Select(entries =>
         {
-            var path = Path.Combine(_written.FullName, FileName(store));
+            var path = Path.Combine(_written.Path, FileName(store));
             File.Delete(path);
-            var data = new DataDirectory(_written.FullName);
+            var data = new DataDirectory(_written.Path);
             var values = new KeyValueStore(data, new Log());
             var preferences = new Preferences(data, new Log());
             foreach (var (name, number, text) in entries)
@@ -73,7 +73,7 @@ public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDispos
     private void Opens(Store store, byte[] bytes)
     {
         Clear();
-        var path = Path.Combine(_folder.FullName, FileName(store));
+        var path = Path.Combine(_folder.Path, FileName(store));
         File.WriteAllBytes(path, bytes);
         var lines = new MemoryLogSink();
         var log = new Log();
@@ -163,7 +163,7 @@ public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDispos
 
     private (IReadOnlyDictionary<string, string> All, Action<string, string> Set) Open(Store store, Log log)
     {
-        var data = new DataDirectory(_folder.FullName);
+        var data = new DataDirectory(_folder.Path);
         if (store == Store.Values)
         {
             var values = new KeyValueStore(data, log);
@@ -176,7 +176,7 @@ public sealed class PreferenceFilesFuzzTests(ITestOutputHelper output) : IDispos
 
     private void Clear()
     {
-        foreach (var file in _folder.GetFiles())
+        foreach (var file in new DirectoryInfo(_folder.Path).GetFiles())
         {
             file.Delete();
         }

@@ -9,12 +9,12 @@ namespace Game.Tests.Robustness;
 public sealed class QuietStartTests : IDisposable
 {
     private static readonly DateTime LongAgo = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("numbergarden-quiet-");
+    private readonly TempFolder _root = new();
 
     [Fact]
     public void A_second_run_that_changes_nothing_leaves_every_stored_file_as_it_was()
     {
-        var data = Path.Combine(_root.FullName, "data");
+        var data = _root.File("data");
         Run(data);
         var stored = Directory.GetFiles(data).Where(f => !f.Contains(".log", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(stored);
@@ -28,7 +28,7 @@ public sealed class QuietStartTests : IDisposable
         Assert.All(stored, f => Assert.True(File.GetLastWriteTimeUtc(f) == LongAgo, $"{Path.GetFileName(f)} was written again"));
     }
 
-    public void Dispose() => _root.Delete(recursive: true);
+    public void Dispose() => _root.Dispose();
 
     private static void Run(string data)
     {

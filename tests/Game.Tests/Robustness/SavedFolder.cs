@@ -17,7 +17,7 @@ namespace Game.Tests.Robustness;
 internal sealed partial class SavedFolder : IDisposable
 {
     private readonly Dictionary<(string File, int Generation), byte[]> _expected = [];
-    private readonly DirectoryInfo _scratch = Directory.CreateTempSubdirectory("numbergarden-expected-");
+    private readonly TempFolder _scratch = new();
 
     public enum Stage
     {
@@ -113,7 +113,7 @@ internal sealed partial class SavedFolder : IDisposable
         return new Look(generations, newest, temporaries, reached, log, torn);
     }
 
-    public void Dispose() => _scratch.Delete(recursive: true);
+    public void Dispose() => _scratch.Dispose();
 
     /// <summary>The bytes the game's own writers produce for a file of a generation.</summary>
     private byte[] Expected(string file, int generation)
@@ -197,7 +197,7 @@ internal sealed partial class SavedFolder : IDisposable
 
     private byte[] StoreFile(string file, int generation)
     {
-        var data = new DataDirectory(_scratch.FullName);
+        var data = new DataDirectory(_scratch.Path);
         var log = new Log();
         if (file == KeyValueStore.FileName)
         {
@@ -211,7 +211,7 @@ internal sealed partial class SavedFolder : IDisposable
             new Preferences(data, log).SetString(PreferenceKeys.JsonVersion, Generation.Text(generation));
         }
 
-        var path = Path.Combine(_scratch.FullName, file);
+        var path = _scratch.File(file);
         var bytes = File.ReadAllBytes(path);
         File.Delete(path);
         return bytes;

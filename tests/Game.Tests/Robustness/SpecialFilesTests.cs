@@ -14,7 +14,7 @@ namespace Game.Tests.Robustness;
 [Collection(ClassWideState.Name)]
 public sealed class SpecialFilesTests : IDisposable
 {
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("numbergarden-special-");
+    private readonly TempFolder _root = new();
 
     public enum Kind
     {
@@ -23,7 +23,7 @@ public sealed class SpecialFilesTests : IDisposable
         Folder,
     }
 
-    private string Data => Path.Combine(_root.FullName, "data");
+    private string Data => _root.File("data");
 
     [SkippableTheory]
     [InlineData(PlayerDataFile.FileName, Kind.Fifo)]
@@ -78,5 +78,5 @@ public sealed class SpecialFilesTests : IDisposable
         Assert.True(values <= 2, "the values are the defaults a first start writes");
     }
 
-    public void Dispose() => _root.Delete(recursive: true);
+    public void Dispose() => _root.Dispose();
 }

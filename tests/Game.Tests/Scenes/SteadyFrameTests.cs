@@ -11,16 +11,13 @@ namespace Game.Tests.Scenes;
 /// A frame where nothing happens allocates nothing, with what a family's machine holds: four
 /// children, a garden in bloom, and a child at the keyboard with a piece in focus.
 /// </summary>
-[Collection(ClassWideState.Name)]
-public sealed class SteadyFrameTests : IDisposable
+public sealed class SteadyFrameTests : GameDataTest
 {
     private const int Frames = 60;
 
-    private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-steady-").FullName;
-
     public SteadyFrameTests()
     {
-        using var host = GameHost.Start(headless: new HeadlessOptions { DataDirectory = _data });
+        using var host = GameHost.Start(headless: Data.Headless);
         host.Advance(2);
         var places = ChildPlaces.Of(host.World)!;
         Assert.True(places.AddChild() && places.AddChild() && places.AddChild());
@@ -51,7 +48,7 @@ public sealed class SteadyFrameTests : IDisposable
     [MemberData(nameof(Scenes))]
     public void A_steady_frame_allocates_nothing(string scene, int level, bool keyboard)
     {
-        using var host = GameHost.Start(new GameOptions { Scene = scene, Level = level }, new HeadlessOptions { DataDirectory = _data });
+        using var host = GameHost.Start(new GameOptions { Scene = scene, Level = level }, Data.Headless);
         host.Advance(seconds: 2);
         Assert.Equal(scene, host.SceneName);
         if (keyboard)
@@ -76,6 +73,4 @@ public sealed class SteadyFrameTests : IDisposable
 
         Assert.True(allocating.Count == 0, string.Join(", ", allocating));
     }
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
 }

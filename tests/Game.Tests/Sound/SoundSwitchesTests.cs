@@ -11,18 +11,15 @@ using Platform.Headless;
 namespace Game.Tests.Sound;
 
 /// <summary>Voice, effects and music switches behind the gate, and the written music switch kept in step.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class SoundSwitchesTests : IDisposable
+public sealed class SoundSwitchesTests : GameDataTest
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("numbergarden-sound-").FullName;
-
     [Fact]
     public void A_first_start_plays_everything_at_full_and_writes_no_switch_of_its_own()
     {
-        using var host = Start();
+        using var host = Data.AtMenu();
 
         Assert.All(SoundSwitches.Channels, c => Assert.Equal(1f, host.World.Audio.GainOf(c)));
-        Assert.True(Music(host).IsPlaying);
+        Assert.True(GameHost.Music(host).IsPlaying);
         Assert.Equal(1, host.World.Values.GetInt(PreferenceKeys.MusicCheck));
         Assert.DoesNotContain(host.World.Values.All.Keys, k => k.EndsWith("On", StringComparison.Ordinal) || k.EndsWith("Volume", StringComparison.Ordinal));
     }
@@ -30,7 +27,7 @@ public sealed class SoundSwitchesTests : IDisposable
     [Fact]
     public void The_new_music_switch_writes_the_written_keys_and_the_next_start_obeys_them()
     {
-        using (var host = Start())
+        using (var host = Data.AtMenu())
         {
             var pages = ProgressPageTests.Open(host, GrownUpsArea.SoundButtonName);
             Assert.True(pages.IsSoundOpen);
@@ -38,7 +35,7 @@ public sealed class SoundSwitchesTests : IDisposable
 
             host.Tap(GrownUpsArea.SoundSwitchName(SoundChannels.Music));
 
-            Assert.False(Music(host).IsPlaying);
+            Assert.False(GameHost.Music(host).IsPlaying);
             Assert.False(MusicManager.instance!.musicStatus);
             Assert.Equal((2, 1), (host.World.Values.GetInt(PreferenceKeys.MusicCheck), host.World.Values.GetInt(PreferenceKeys.Music)));
             Assert.Equal("Off", host.TextOf(GrownUpsArea.SoundSwitchName(SoundChannels.Music) + "Label"));
@@ -46,15 +43,15 @@ public sealed class SoundSwitchesTests : IDisposable
             // The written switch on the settings page turns it on again; the new page follows.
             pages.Close();
             host.Tap(ParentsArea.SettingsButtonName("music"));
-            Assert.True(Music(host).IsPlaying);
+            Assert.True(GameHost.Music(host).IsPlaying);
             Assert.Equal(1, host.World.Values.GetInt(PreferenceKeys.MusicCheck));
             pages.OpenSound();
             Assert.Equal("On", host.TextOf(GrownUpsArea.SoundSwitchName(SoundChannels.Music) + "Label"));
             host.Tap(GrownUpsArea.SoundSwitchName(SoundChannels.Music));
         }
 
-        using var again = Start();
-        Assert.False(Music(again).IsPlaying);
+        using var again = Data.AtMenu();
+        Assert.False(GameHost.Music(again).IsPlaying);
         Assert.False(MusicManager.instance!.musicStatus);
     }
 
@@ -63,7 +60,7 @@ public sealed class SoundSwitchesTests : IDisposable
     [InlineData(SoundChannels.Effects, "AudioFx")]
     public void A_channel_switched_off_or_turned_down_is_heard_so_from_then_on_and_after_a_restart(string channel, string source)
     {
-        using (var host = Start())
+        using (var host = Data.AtMenu())
         {
             ProgressPageTests.Open(host, GrownUpsArea.SoundButtonName);
             host.Tap(GrownUpsArea.VolumeStepName(channel, 3));
@@ -72,7 +69,7 @@ public sealed class SoundSwitchesTests : IDisposable
             Assert.Equal(0f, host.World.Audio.GainOf(channel));
         }
 
-        using (var game = new GameSceneFixture(level: 1, dataDirectory: _data))
+        using (var game = Data.AtLevel(1))
         {
             GardenAnswer(game);
             var played = game.Host.Find(source).GetRequiredComponent<AudioSource>();
@@ -80,7 +77,7 @@ public sealed class SoundSwitchesTests : IDisposable
             Assert.Equal(1f, game.Host.World.Audio.GainOf(channel == SoundChannels.Voice ? SoundChannels.Effects : SoundChannels.Voice));
         }
 
-        using var back = Start();
+        using var back = Data.AtMenu();
         ProgressPageTests.Open(back, GrownUpsArea.SoundButtonName);
         back.Tap(GrownUpsArea.SoundSwitchName(channel));
         Assert.Equal(0.6f, back.World.Audio.GainOf(channel), precision: 3);
@@ -89,22 +86,16 @@ public sealed class SoundSwitchesTests : IDisposable
     [Fact]
     public void The_music_volume_scales_the_quieter_music_of_the_game_scene_too()
     {
-        using (var host = Start())
+        using (var host = Data.AtMenu())
         {
             ProgressPageTests.Open(host, GrownUpsArea.SoundButtonName);
             host.Tap(GrownUpsArea.VolumeStepName(SoundChannels.Music, 1));
-            Assert.Equal(0.2f, host.Audio.VolumeOf(Music(host)), precision: 3);
+            Assert.Equal(0.2f, host.Audio.VolumeOf(GameHost.Music(host)), precision: 3);
         }
 
-        using var game = new GameSceneFixture(level: 1, dataDirectory: _data);
-        Assert.Equal(GameDecider.MusicVolumeInGame * 0.2f, game.Host.Audio.VolumeOf(Music(game.Host)), precision: 3);
+        using var game = Data.AtLevel(1);
+        Assert.Equal(GameDecider.MusicVolumeInGame * 0.2f, game.Host.Audio.VolumeOf(GameHost.Music(game.Host)), precision: 3);
     }
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
     private static void GardenAnswer(GameSceneFixture game) => Garden.GardenGrowthTests.AnswerAddition(game, wrongFirst: false, settle: false);
-
-    private static AudioSource Music(HeadlessHost host) => host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
-
-    private HeadlessHost Start() => ParentsHost.Start(headless: new HeadlessOptions { DataDirectory = _data });
 }

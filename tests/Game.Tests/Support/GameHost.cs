@@ -1,4 +1,5 @@
 using Game.App;
+using Platform.Audio;
 using Platform.Headless;
 
 namespace Game.Tests.Support;
@@ -13,4 +14,16 @@ public static class GameHost
         var host = HeadlessHost.Start(game.Catalog, SceneNames.MainMenu, settings, world => game.Start(world));
         return host;
     }
+
+    /// <summary>The game's main menu at its first frame, with that frame's draw list built.</summary>
+    public static HeadlessHost AtFirstFrame()
+    {
+        var host = Start();
+        host.Advance(1);
+        host.World.DrawList.Build();
+        return host;
+    }
+
+    /// <summary>The music's source, on the manager that lives across scenes.</summary>
+    public static AudioSource Music(HeadlessHost host) => host.Find(ObjectNames.MusicManager).GetRequiredComponent<AudioSource>();
 }

@@ -54,6 +54,8 @@ public sealed class GameProcess : IDisposable
 
     private static GameProcess Launch(string dataDir, TempFolder? ownFolder, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
+        // The game opens a window at once, so every start needs the display first.
+        RealDesktop.RequireDisplay();
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "NumberGarden.dll"))
         {
             FileName = "dotnet",

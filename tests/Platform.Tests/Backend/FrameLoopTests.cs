@@ -48,4 +48,46 @@ public sealed class FrameLoopTests
         Assert.Equal(12, stats.Frames);
         Assert.Equal(7, stats.AllocationFrames);
     }
+
+    [Fact]
+    public void A_run_of_so_many_frames_waits_between_them_but_not_after_the_last()
+    {
+        using var host = new HeadlessHost();
+        var window = new WaitCountingWindow();
+        var loop = new FrameLoop(host.World, window, new LoopOptions { MaxFrames = 3, FrameRateOverride = 1 });
+
+        loop.Run();
+
+        Assert.Equal(3, host.World.FrameCount);
+        Assert.Equal(2, window.Waits);
+    }
+
+    /// <summary>A window whose waits return at once and are counted.</summary>
+    private sealed class WaitCountingWindow : IWindow
+    {
+        public int Waits { get; private set; }
+
+        public bool ShouldClose => false;
+
+        public void BeginFrame()
+        {
+        }
+
+        public void Present(DrawList frame)
+        {
+        }
+
+        public void Keep()
+        {
+        }
+
+        public bool SaveScreenshot(string path) => false;
+
+        // At one frame a second every frame ends long before the next is due; the wait itself passes at once.
+        public void Wait(TimeSpan time) => Waits++;
+
+        public void Dispose()
+        {
+        }
+    }
 }

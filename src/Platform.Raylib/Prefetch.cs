@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Decodes the first screen's pictures and rasterises its fonts on helper threads while the
+/// window opens, so that the first frame only hands finished pixels to the graphics driver.
+/// Anything not asked for is decoded as before when first drawn; anything decoded and never
+/// asked for is freed with <see cref="Release"/>.
+/// </summary>
+public static unsafe class Prefetch
+{
+    /// <summary>The font size fonts are rasterised at; text is scaled from it.</summary>
+    internal const int FontBaseSize = 96;
+
+    // raylib's padding around each glyph in a font atlas, as its own font loader uses.
+    private const int GlyphPadding = 4;
+
+    // Latin letters plus the few symbols the credits and parents' texts use.
+    internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60), 0x2019, 0x201C, 0x201D, 0x2022, 0x2013, 0x2014, 0x2026];
+
+    private static readonly ConcurrentDictionary<string, Task<Image?>> Pictures = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Task<FontPixels?>> Fonts = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts decoding these picture files and rasterising these font files. Call it once raylib's
+    /// lines go to the log (the window's <c>beside</c> hook), so helper threads print nothing.
+    /// </summary>
+    public static void Begin(IEnumerable<string> pictureFiles, IEnumerable<string> fontFiles)
+    {
+        foreach (var file in pictureFiles)
+        {
+            Pictures.GetOrAdd(file, f => Task.Run(() => DecodePicture(f)));
+        }
+
+        foreach (var file in fontFiles)
+        {
+            Fonts.GetOrAdd(file, f => Task.Run(() => RasteriseFont(f)));
+        }
+    }
+
+    /// <summary>Frees what was decoded and not taken: the first screen is up, or the run is over.</summary>
+    public static void Release()
+    {
+        foreach (var file in Pictures.Keys)
+        {
+            if (Pictures.TryRemove(file, out var task) && task.GetAwaiter().GetResult() is { } image)
+            {
+                UnloadImage(image);
+            }
+        }
+
+        foreach (var file in Fonts.Keys)
+        {
+            if (Fonts.TryRemove(file, out var task) && task.GetAwaiter().GetResult() is { } font)
+            {
+                font.Free();
+            }
+        }
+    }
+
+    /// <summary>The file's picture as raylib decodes it: taken from a helper thread when one was asked for, else decoded now. The caller unloads it.</summary>
+    internal static Image LoadPicture(string file) =>
+        Pictures.TryRemove(file, out var task) && task.GetAwaiter().GetResult() is { } image ? image : LoadImage(file);
+
+    /// <summary>The font rasterised as raylib's own loader does, its atlas uploaded now; null when raylib cannot read the file.</summary>
+    internal static Font? LoadFont(string file)
+    {
+        var pixels = Fonts.TryRemove(file, out var task) ? task.GetAwaiter().GetResult() : RasteriseFont(file);
+        if (pixels is null)
+        {
+            return null;
+        }
+
+        var font = new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = LoadTextureFromImage(pixels.Atlas),
+            Recs = pixels.Recs,
+            Glyphs = pixels.Glyphs,
+        };
+        UnloadImage(pixels.Atlas);
+        return font;
+    }
+
+    private static Image? DecodePicture(string file)
+    {
+        RaylibTrace.MuteThisThread();
+        var image = LoadImage(file);
+        return image.Data != null ? image : null;
+    }
+
+    private static FontPixels? RasteriseFont(string file)
+    {
+        RaylibTrace.MuteThisThread();
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        fixed (byte* bytes = data)
+        fixed (int* codes = Codepoints)
+        {
+            var glyphs = LoadFontData(bytes, data.Length, FontBaseSize, codes, Codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, FontBaseSize, GlyphPadding, 0);
+            return new FontPixels(glyphs, recs, atlas);
+        }
+    }
+
+    /// <summary>A font's glyphs and atlas in the window library's memory, not yet on the graphics side.</summary>
+    private sealed class FontPixels(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Image Atlas { get; } = atlas;
+
+        public void Free()
+        {
+            UnloadFontData(Glyphs, Codepoints.Length);
+            MemFree(Recs);
+            UnloadImage(Atlas);
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Platform.Raylib;
+using Platform.Scenes;
+using Platform.Tests.Support;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Tests.Rendering;
+
+/// <summary>Pictures and fonts prepared on helper threads while the window opens.</summary>
+[Collection(RealDevicesCollection.Name)]
+[Trait("Category", "RealWindow")]
+public sealed unsafe class PrefetchTests
+{
+    [RealWindowFact]
+    public void A_font_and_a_picture_prepared_on_helper_threads_come_out_as_raylibs_own_loaders_make_them()
+    {
+        RealDesktop.RequireDisplay();
+        using var real = new RaylibWorld(new SceneDefinition("Empty"));
+        var fontFile = GameFile("fonts/fredoka-semibold.ttf");
+        var pictureFile = GameFile("pictures/title.png");
+        Prefetch.Begin([pictureFile], [fontFile]);
+
+        var prepared = Prefetch.LoadFont(fontFile);
+        var own = LoadFontEx(fontFile, Prefetch.FontBaseSize, Prefetch.Codepoints, Prefetch.Codepoints.Length);
+        Assert.NotNull(prepared);
+        var font = prepared.Value;
+        Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (font.BaseSize, font.GlyphCount, font.GlyphPadding));
+        Assert.Equal((own.Texture.Width, own.Texture.Height, own.Texture.Format), (font.Texture.Width, font.Texture.Height, font.Texture.Format));
+        for (var i = 0; i < own.GlyphCount; i++)
+        {
+            Assert.Equal(own.Recs[i], font.Recs[i]);
+            Assert.Equal((own.Glyphs[i].Value, own.Glyphs[i].OffsetX, own.Glyphs[i].OffsetY, own.Glyphs[i].AdvanceX), (font.Glyphs[i].Value, font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY, font.Glyphs[i].AdvanceX));
+        }
+
+        var image = Prefetch.LoadPicture(pictureFile);
+        var direct = LoadImage(pictureFile);
+        Assert.Equal((direct.Width, direct.Height, direct.Format), (image.Width, image.Height, image.Format));
+        var size = GetPixelDataSize(direct.Width, direct.Height, direct.Format);
+        Assert.True(new ReadOnlySpan<byte>(direct.Data, size).SequenceEqual(new ReadOnlySpan<byte>(image.Data, size)), "the prepared picture's pixels differ");
+        UnloadImage(image);
+        UnloadImage(direct);
+        UnloadFont(own);
+        UnloadFont(font);
+    }
+
+    [RealWindowFact]
+    public void A_file_that_is_no_font_gives_no_font_and_what_was_prepared_and_never_taken_is_freed()
+    {
+        RealDesktop.RequireDisplay();
+        using var real = new RaylibWorld(new SceneDefinition("Empty"));
+        using var files = new TempFolder();
+        var notAFont = files.File("broken.ttf");
+        File.WriteAllBytes(notAFont, [1, 2, 3, 4, 5, 6, 7, 8]);
+        Prefetch.Begin([GameFile("pictures/title.png")], [notAFont, GameFile("fonts/fredoka-semibold.ttf")]);
+
+        Assert.Null(Prefetch.LoadFont(notAFont));
+        Prefetch.Release();
+
+        // Released: a later load reads the file itself.
+        var image = Prefetch.LoadPicture(GameFile("pictures/title.png"));
+        Assert.True(image.Data != null);
+        UnloadImage(image);
+    }
+
+    private static string GameFile(string name)
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, "src", "Game", "assets", name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new FileNotFoundException("the game's media are not above the tests", name);
+    }
+}
