@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Game.App;
+using Game.Children;
 using Game.Tests.Support;
 using Platform;
 using Platform.Headless;
@@ -26,11 +27,12 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
 
     private static readonly (int Width, int Height)[] Shapes = [(1024, 768), (1920, 1080), (1024, 1366)];
 
-    private static readonly (string Screen, string Scene, int Level)[] Screens =
+    private static readonly (string Screen, string Scene, int Level, int Children)[] Screens =
     [
-        ("main menu", SceneNames.MainMenu, 0),
-        ("level screen", SceneNames.LevelScreen, 0),
-        .. QuestionKinds.All.Select(k => ("game: " + k.Name, SceneNames.Game, k.Number)),
+        ("main menu", SceneNames.MainMenu, 0, 1),
+        ("main menu, four children", SceneNames.MainMenu, 0, ChildPlaces.Places.Count),
+        ("level screen", SceneNames.LevelScreen, 0, 1),
+        .. QuestionKinds.All.Select(k => ("game: " + k.Name, SceneNames.Game, k.Number, 1)),
     ];
 
     [Fact]
@@ -38,11 +40,16 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
     {
         var table = new StringBuilder("| screen | window | targets | smallest (name, w × h) | closest pair (gap) |\n| --- | --- | --- | --- | --- |\n");
         var faults = new List<string>();
-        foreach (var (screen, scene, level) in Screens)
+        foreach (var (screen, scene, level, children) in Screens)
         {
             foreach (var (width, height) in Shapes)
             {
                 using var host = GameHost.Start(new GameOptions { Scene = scene == SceneNames.MainMenu ? null : scene, Level = level }, new HeadlessOptions { Width = width, Height = height, Seed = 7 });
+                for (var child = 1; child < children; child++)
+                {
+                    ChildPlaces.Of(host.World)!.AddChild();
+                }
+
                 host.Advance(seconds: 2.5); // the title has dropped in, the question is set up
                 var targets = Targets(host);
                 var unit = Unit(host);
