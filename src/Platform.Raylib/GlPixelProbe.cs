@@ -3,9 +3,8 @@ using System.Runtime.InteropServices;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Reads and writes one pixel of the back buffer through OpenGL directly, to learn whether the
-/// buffer still holds the last frame when the next one begins (then only changed parts need
-/// repainting). Any trouble finding OpenGL just turns the probe off.
+/// Reads one pixel of the back buffer through OpenGL directly, to learn whether the buffer still
+/// holds the last frame when the next one begins (then only changed parts need repainting). Any trouble finding OpenGL just turns the probe off.
 /// </summary>
 internal static unsafe class GlPixelProbe
 {
@@ -22,6 +21,14 @@ internal static unsafe class GlPixelProbe
         var pixel = stackalloc byte[4];
         ReadPixels(x, y, 1, 1, Rgba, UnsignedByte, pixel);
         return (pixel[0], pixel[1], pixel[2]);
+    }
+
+    /// <summary>The alpha of a pixel of the back buffer, which the window does not show.</summary>
+    public static byte ReadAlpha(int x, int y)
+    {
+        var pixel = stackalloc byte[4];
+        ReadPixels(x, y, 1, 1, Rgba, UnsignedByte, pixel);
+        return pixel[3];
     }
 
     private static delegate* unmanaged<int, int, int, int, uint, uint, byte*, void> Find()

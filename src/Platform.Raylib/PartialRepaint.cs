@@ -7,15 +7,21 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Software renderers keep the back buffer's pixels from one frame to the next, and then a frame
-/// need only repaint what changed; other drivers may hand back an older or blank buffer. One
-/// pixel carries the frame's parity in its lowest blue bit, and the next frame trusts the buffer
-/// only when it finds that pixel exactly as it was left.
+/// need only repaint what changed; other drivers may hand back an older or blank buffer. The
+/// alpha of one corner pixel, which the window never shows, carries a frame counter, and the next
+/// frame trusts the buffer only when it finds that count there. Writing it needs no read-back, so
+/// the renderer is never made to finish a frame early.
 /// </summary>
 internal sealed class PartialRepaint
 {
     private readonly FrameDamage _damage = new();
-    private (byte R, byte G, byte B)? _marker;
-    private int _parity;
+    // Markers run through 128..254: a blank buffer (alpha 0 or 255) never matches, nor does one of
+    // the last hundred frames but the latest.
+    private const int MarkerBase = 128;
+    private const int MarkerCount = 127;
+
+    private byte? _marker;
+    private int _count;
 
     /// <summary>True when the whole frame must be painted; otherwise only <see cref="Rects"/>.</summary>
     public bool Full => _damage.Full;
@@ -48,7 +54,7 @@ internal sealed class PartialRepaint
     }
 
     private bool BufferHoldsLastFrame() =>
-        GlPixelProbe.IsAvailable && _marker is { } expected && GlPixelProbe.Read(0, 0) == expected;
+        GlPixelProbe.IsAvailable && _marker is { } expected && GlPixelProbe.ReadAlpha(0, 0) == expected;
 
     private void Mark(int height)
     {
@@ -57,14 +63,17 @@ internal sealed class PartialRepaint
             return;
         }
 
+        _count = (_count + 1) % MarkerCount;
+        var marker = (byte)(MarkerBase + _count);
+
+        // Only the alpha is written: the colours the player sees stay exactly as drawn.
         Rlgl.DrawRenderBatchActive();
-        var (r, g, b) = GlPixelProbe.Read(0, 0);
-        _parity ^= 1;
-        var marked = (r, g, (byte)((b & 0xFE) | _parity));
+        Rlgl.ColorMask(false, false, false, true);
         Rlgl.DisableColorBlend();
-        DrawRectangle(0, height - 1, 1, 1, new RColor(marked.r, marked.g, marked.Item3, (byte)255));
+        DrawRectangle(0, height - 1, 1, 1, new RColor((byte)0, (byte)0, (byte)0, marker));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        _marker = marked;
+        Rlgl.ColorMask(true, true, true, true);
+        _marker = marker;
     }
 }

@@ -6,16 +6,29 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Sound through raylib. Each source gets its own alias of a clip's samples, so several sources
-/// can play the same clip with their own volume; music clips stream from their file.
+/// can play the same clip with their own volume; music clips stream from their file, decoded on a
+/// thread of their own so a slow frame never starves the music and decoding never slows a frame.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
+    // Raylib splits a stream's buffer in two halves of a thirtieth of a second each; feeding at
+    // least twice as often keeps both full.
+    private static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(15);
+
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private bool _closed;
+
+    // Every call on a music stream holds this: the feeder decodes into the same stream.
+    private readonly Lock _musicLock = new();
+    private readonly List<Voice> _streaming = [];
+    private readonly Log _log;
+    private Thread? _feeder;
+    private volatile bool _stopping;
 
     /// <summary>Takes the device that <see cref="SoundDeviceThread"/> opened (or failed to).</summary>
     public RaylibAudioDevice(Log log, bool opened)
     {
+        _log = log;
         IsAvailable = opened;
         if (!IsAvailable)
         {
@@ -51,12 +64,18 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         var voice = VoiceFor(source, clip);
         if (voice.IsMusic)
         {
-            var music = voice.Music;
-            music.Looping = loop;
-            voice.Music = music;
-            SetMusicVolume(music, volume);
-            StopMusicStream(music);
-            PlayMusicStream(music);
+            lock (_musicLock)
+            {
+                var music = voice.Music;
+                music.Looping = loop;
+                voice.Music = music;
+                SetMusicVolume(music, volume);
+                StopMusicStream(music);
+                PlayMusicStream(music);
+                voice.Streaming = true;
+            }
+
+            StartFeeder();
         }
         else if (voice.HasSound)
         {
@@ -78,7 +97,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
         if (voice.IsMusic)
         {
-            StopMusicStream(voice.Music);
+            lock (_musicLock)
+            {
+                voice.Streaming = false;
+                StopMusicStream(voice.Music);
+            }
         }
         else if (voice.HasSound)
         {
@@ -97,7 +120,10 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
         if (voice.IsMusic)
         {
-            return IsMusicStreamPlaying(voice.Music);
+            lock (_musicLock)
+            {
+                return IsMusicStreamPlaying(voice.Music);
+            }
         }
 
         if (voice.Loop)
@@ -117,7 +143,10 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
         if (voice.IsMusic)
         {
-            SetMusicVolume(voice.Music, volume);
+            lock (_musicLock)
+            {
+                SetMusicVolume(voice.Music, volume);
+            }
         }
         else if (voice.HasSound)
         {
@@ -129,11 +158,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     {
         foreach (var voice in _voices.Values)
         {
-            if (voice.IsMusic && voice.PlayingClip is not null)
-            {
-                UpdateMusicStream(voice.Music);
-            }
-            else if (voice is { Loop: true, HasSound: true, PlayingClip: not null } && !IsSoundPlaying(voice.Sound))
+            if (voice is { Loop: true, HasSound: true, PlayingClip: not null } && !IsSoundPlaying(voice.Sound))
             {
                 PlaySound(voice.Sound);
             }
@@ -150,6 +175,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
     public void Dispose()
     {
+        _stopping = true;
+        _feeder?.Join();
+        _feeder = null;
         foreach (var voice in _voices.Values)
         {
             Unload(voice);
@@ -183,6 +211,13 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         {
             voice.Music = LoadMusicStream(clip.File!);
             voice.IsMusic = IsMusicValid(voice.Music);
+            if (voice.IsMusic)
+            {
+                lock (_musicLock)
+                {
+                    _streaming.Add(voice);
+                }
+            }
         }
         else if (clip.Native is Sound sound)
         {
@@ -194,17 +229,60 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         return voice;
     }
 
-    private static void Unload(Voice voice)
+    private void Unload(Voice voice)
     {
         if (voice.IsMusic)
         {
-            StopMusicStream(voice.Music);
-            UnloadMusicStream(voice.Music);
+            lock (_musicLock)
+            {
+                _streaming.Remove(voice);
+                voice.Streaming = false;
+                StopMusicStream(voice.Music);
+                UnloadMusicStream(voice.Music);
+            }
         }
         else if (voice.HasSound)
         {
             StopSound(voice.Sound);
             UnloadSoundAlias(voice.Sound);
+        }
+    }
+
+    private void StartFeeder()
+    {
+        if (_feeder is not null || _stopping)
+        {
+            return;
+        }
+
+        _feeder = new Thread(Feed) { IsBackground = true, Name = "Music" };
+        _feeder.Start();
+    }
+
+    // Decodes the next stretch of every playing music stream whose buffer has room.
+    private void Feed()
+    {
+        try
+        {
+            while (!_stopping)
+            {
+                lock (_musicLock)
+                {
+                    foreach (var voice in _streaming)
+                    {
+                        if (voice.Streaming)
+                        {
+                            UpdateMusicStream(voice.Music);
+                        }
+                    }
+                }
+
+                Thread.Sleep(FeedEvery);
+            }
+        }
+        catch (Exception e)
+        {
+            _log.Error($"The music stopped: {e.Message}");
         }
     }
 
@@ -221,6 +299,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         public Music Music { get; set; }
 
         public bool IsMusic { get; set; }
+
+        /// <summary>A music stream the feeder keeps filled; read and written under the music lock.</summary>
+        public bool Streaming { get; set; }
 
         public bool Loop { get; set; }
 

@@ -51,7 +51,18 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Render(DrawList frame, DamageRect? only = null)
     {
-        ClearBackground(ToRaylib(frame.Background));
+        var background = ToRaylib(frame.Background);
+        if (only is { } area && background.A == 255)
+        {
+            // Inside a scissor a clear becomes a drawn quad of its own in the driver; an opaque
+            // rectangle in the batch paints the same pixels for less.
+            DrawRectangle(area.X, area.Y, area.Width, area.Height, background);
+        }
+        else
+        {
+            ClearBackground(background);
+        }
+
         var commands = frame.Commands;
         var inSilhouette = false;
         for (var i = 0; i < commands.Length; i++)

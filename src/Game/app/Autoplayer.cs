@@ -23,6 +23,9 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
     private int _question = -1;
     private int _mistakesLeft;
 
+    // Found once per game scene, not by a walk of the whole world every frame.
+    private GameObject? _manager;
+
     /// <summary>Chance that a question gets one mistake first; a few get two.</summary>
     public double MistakeChance { get; init; } = 0.35;
 
@@ -35,7 +38,17 @@ public sealed class Autoplayer(int seed) : Component, IUpdatable
             return;
         }
 
-        if (World.Scenes.CurrentName != SceneNames.Game || World.Find(ObjectNames.GameManager) is not { } manager)
+        if (World.Scenes.CurrentName != SceneNames.Game)
+        {
+            return;
+        }
+
+        if (_manager is null || _manager.IsDestroyed)
+        {
+            _manager = World.Find(ObjectNames.GameManager);
+        }
+
+        if (_manager is not { } manager)
         {
             return;
         }

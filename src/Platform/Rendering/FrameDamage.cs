@@ -12,6 +12,18 @@ public sealed class FrameDamage(int tile = 32)
     private const float FullShare = 0.5f;
     private const int Lookahead = 6;
 
+    // Each rectangle is a pass of its own through every command under it, the background first;
+    // past a few, passes cost more than the extra pixels of fewer, larger rectangles.
+    private const int MaxRects = 4;
+    private const int MaxRectsToMerge = 24;
+
+    // Past this many, changes are scattered all over and a whole repaint is the cheaper.
+    private const int MaxRectsAtAll = 256;
+
+    // Rectangles that touch or nearly do are joined whatever their number: a pass saved for a few
+    // tiles' worth of extra pixels.
+    private const int CheapWasteTiles = 4;
+
     private readonly List<DamageRect> _rects = [];
     private DrawCommand[] _previous = new DrawCommand[256];
     private int _previousCount = -1;
@@ -218,6 +230,80 @@ public sealed class FrameDamage(int tile = 32)
                 _rects.Add(new DamageRect(px, py, Math.Min(_width, end * tile) - px, Math.Min(_height, bottom * tile) - py));
             }
         }
+
+        MergeRects();
+    }
+
+    // Joins the two rectangles whose union adds the fewest pixels, until few are left and no join
+    // is cheap; many scattered changes are cheaper repainted whole.
+    private void MergeRects()
+    {
+        if (_rects.Count > MaxRectsAtAll)
+        {
+            Full = true;
+            _rects.Clear();
+            return;
+        }
+
+        // Many: each of the last joins its best partner, which is quick, until the careful
+        // search below has few enough to compare pairwise.
+        while (_rects.Count > MaxRectsToMerge)
+        {
+            var last = _rects[^1];
+            var partner = 0;
+            var partnerWaste = long.MaxValue;
+            for (var a = 0; a < _rects.Count - 1; a++)
+            {
+                var waste = _rects[a].Union(last).Area - _rects[a].Area - last.Area;
+                if (waste < partnerWaste)
+                {
+                    partnerWaste = waste;
+                    partner = a;
+                }
+            }
+
+            _rects[partner] = _rects[partner].Union(last);
+            _rects.RemoveAt(_rects.Count - 1);
+        }
+
+        var cheapWaste = (long)CheapWasteTiles * tile * tile;
+        while (_rects.Count > 1)
+        {
+            var best = (A: 0, B: 1);
+            var bestWaste = long.MaxValue;
+            for (var a = 0; a < _rects.Count; a++)
+            {
+                for (var b = a + 1; b < _rects.Count; b++)
+                {
+                    var waste = _rects[a].Union(_rects[b]).Area - _rects[a].Area - _rects[b].Area;
+                    if (waste < bestWaste)
+                    {
+                        bestWaste = waste;
+                        best = (a, b);
+                    }
+                }
+            }
+
+            if (_rects.Count <= MaxRects && bestWaste > cheapWaste)
+            {
+                break;
+            }
+
+            _rects[best.A] = _rects[best.A].Union(_rects[best.B]);
+            _rects.RemoveAt(best.B);
+        }
+
+        long area = 0;
+        foreach (var rect in _rects)
+        {
+            area += rect.Area;
+        }
+
+        if (area > (long)_width * _height * FullShare)
+        {
+            Full = true;
+            _rects.Clear();
+        }
     }
 
     private bool RunIsMarked(int row, int start, int end)
@@ -237,6 +323,18 @@ public sealed class FrameDamage(int tile = 32)
 /// <summary>A screen rectangle in whole pixels.</summary>
 public readonly record struct DamageRect(int X, int Y, int Width, int Height)
 {
+    public long Area => (long)Width * Height;
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public DamageRect Union(DamageRect other)
+    {
+        var left = Math.Min(X, other.X);
+        var top = Math.Min(Y, other.Y);
+        var right = Math.Max(X + Width, other.X + other.Width);
+        var bottom = Math.Max(Y + Height, other.Y + other.Height);
+        return new DamageRect(left, top, right - left, bottom - top);
+    }
+
     public bool Intersects(float left, float top, float right, float bottom) =>
         right > X && left < X + Width && bottom > Y && top < Y + Height;
 }

@@ -83,6 +83,45 @@ public sealed class FrameDamageTests
         Assert.True(damage.Full);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(400)]
+    public void Scattered_changes_are_repainted_in_a_few_rectangles_that_cover_each_of_them(int changes)
+    {
+        // Small sprites on a grid across the screen, each of which moves a little.
+        var before = new DrawCommand[changes + 1];
+        var after = new DrawCommand[changes + 1];
+        before[0] = after[0] = Sprite(512, 384, 1024);
+        for (var i = 0; i < changes; i++)
+        {
+            var x = 40 + (i * 173 % 940);
+            var y = 40 + (i * 97 % 680);
+            before[i + 1] = Sprite(x, y, 12);
+            after[i + 1] = Sprite(x + 6, y, 12);
+        }
+
+        var damage = Warm(before);
+        damage.Compute(after, Width, Height);
+
+        if (!damage.Full)
+        {
+            Assert.InRange(damage.Rects.Count, 1, 4);
+            for (var i = 1; i <= changes; i++)
+            {
+                Assert.True(Covers(damage, (int)before[i].X, (int)before[i].Y), $"where sprite {i} was");
+                Assert.True(Covers(damage, (int)after[i].X + 5, (int)after[i].Y), $"where sprite {i} is");
+            }
+
+            Assert.True(Area(damage) <= Width * Height / 2);
+        }
+
+        // A few changes never cost a whole repaint.
+        Assert.True(changes > 8 || !damage.Full);
+    }
+
     private static FrameDamage Warm(DrawCommand[] first)
     {
         var damage = new FrameDamage();

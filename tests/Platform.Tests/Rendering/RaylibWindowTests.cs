@@ -88,6 +88,9 @@ public sealed class RaylibWindowTests(ITestOutputHelper output)
         AssertBackBuffer(window, view, new Vector2(-1f, -1f), Sky, "where the square passed by");
         AssertBackBuffer(window, view, new Vector2(0f, 2f), Blue, "the square that never moved");
         output.WriteLine($"{window.PartialFrames} frames repainted in part, {window.RepaintedFrames} whole");
+
+        // The buffer keeps its pixels here, so the frames after the first are repainted in part.
+        Assert.True(window.PartialFrames > 0, "no frame was repainted in part");
     }
 
     private static void AssertBackBuffer(Platform.Raylib.RaylibWindow window, View view, Vector2 world, Color expected, string what)
