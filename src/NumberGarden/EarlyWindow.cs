@@ -22,12 +22,23 @@ internal static class EarlyWindow
         var icon = Path.Combine(NumberGardenGame.AssetRoot, "pictures", "icon.png");
         // While the window opens, helper threads open the sound device and prepare what the menu's
         // first frame draws; the run takes them over once the window is up.
+        // A run that starts in another scene draws that first: the menu's media would only be freed unused.
         var root = NumberGardenGame.AssetRoot;
+        var menuFirst = StartsAtMenu(args);
         return RaylibWindow.Open(log, "Number Garden", width, height, icon, Runner.NoDisplay, () =>
         {
             RaylibBackend.BeginOpeningSound();
-            Prefetch.Begin([icon, .. MainMenuScene.FirstFramePictureFiles.Select(f => Path.Combine(root, f))], MainMenuScene.FirstFrameFontFiles.Select(f => Path.Combine(root, f)));
+            Prefetch.Begin(
+                [icon, .. menuFirst ? MainMenuScene.FirstFramePictureFiles.Select(f => Path.Combine(root, f)) : []],
+                menuFirst ? MainMenuScene.FirstFrameFontFiles.Select(f => Path.Combine(root, f)) : []);
         });
+    }
+
+    /// <summary>Whether the first scene drawn is the main menu: no <c>--scene</c>, or that one.</summary>
+    internal static bool StartsAtMenu(string[] args)
+    {
+        var at = Array.IndexOf(args, "--scene");
+        return at < 0 || (at + 1 < args.Length && args[at + 1] == SceneNames.MainMenu);
     }
 
     private static int? Number(string[] args, string name)

@@ -30,14 +30,43 @@ public static unsafe class Prefetch
     /// </summary>
     public static void Begin(IEnumerable<string> pictureFiles, IEnumerable<string> fontFiles)
     {
+        // One thread takes them in turn, in the order given: starting a thread costs the caller
+        // more than the decoding gains from a thread each.
+        var work = new List<Action>();
         foreach (var file in pictureFiles)
         {
-            Pictures.GetOrAdd(file, f => Task.Run(() => DecodePicture(f)));
+            var done = new TaskCompletionSource<Image?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (Pictures.TryAdd(file, done.Task))
+            {
+                work.Add(() => Settle(done, () => DecodePicture(file)));
+            }
         }
 
         foreach (var file in fontFiles)
         {
-            Fonts.GetOrAdd(file, f => Task.Run(() => RasteriseFont(f)));
+            var done = new TaskCompletionSource<FontPixels?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (Fonts.TryAdd(file, done.Task))
+            {
+                work.Add(() => Settle(done, () => RasteriseFont(file)));
+            }
+        }
+
+        if (work.Count > 0)
+        {
+            new Thread(() => work.ForEach(w => w())) { IsBackground = true, Name = "Prefetch" }.Start();
+        }
+    }
+
+    // A fault is handed to whoever takes the file, as if it had loaded the file itself.
+    private static void Settle<T>(TaskCompletionSource<T> done, Func<T> load)
+    {
+        try
+        {
+            done.SetResult(load());
+        }
+        catch (Exception e)
+        {
+            done.SetException(e);
         }
     }
 

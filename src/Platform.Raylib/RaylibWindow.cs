@@ -66,6 +66,10 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
     }
 
+    // The least window the layout is made for; also the size it opens at before it is given its own.
+    private const int MinWidth = 320;
+    private const int MinHeight = 240;
+
     internal RaylibInput Input => _input;
 
     /// <summary>Opens the window, or returns one with <see cref="IsOpen"/> false and a log line.</summary>
@@ -96,9 +100,11 @@ public sealed class RaylibWindow : IWindow, IScreen
             SetTraceLogLevel(TraceLogLevel.Warning);
             // Always running: raylib would otherwise stop in its poll while the window is minimised,
             // deaf to a close request until someone restores it. The frame loop paces itself.
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+            // Opened small and hidden, then given its size: a first size larger than the monitor
+            // would make raylib draw every frame scaled down into a corner of the window, for good.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
             beside?.Invoke();
-            InitWindow(width, height, title);
+            InitWindow(MinWidth, MinHeight, title);
             if (!IsWindowReady())
             {
                 log.Error("The window could not be opened: no usable display or graphics driver.");
@@ -113,8 +119,10 @@ public sealed class RaylibWindow : IWindow, IScreen
 
         window.IsOpen = true;
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 240);
+        SetWindowMinSize(MinWidth, MinHeight);
         FitToMonitor(width, height);
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        PollInputEvents();
         window.ShowSplash();
         window._pump.Start();
         if (iconFile is not null && File.Exists(iconFile))
@@ -282,20 +290,23 @@ public sealed class RaylibWindow : IWindow, IScreen
         FirstShownAt = DateTime.Now;
     }
 
+    /// <summary>Gives the window its size, shrunk to fit a small monitor, in the middle of the monitor.</summary>
     private static void FitToMonitor(int width, int height)
     {
         var monitor = GetCurrentMonitor();
         var mw = GetMonitorWidth(monitor);
         var mh = GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0 || (width <= mw * 0.92 && height <= mh * 0.88))
+        if (mw <= 0 || mh <= 0)
         {
+            SetWindowSize(width, height);
             return;
         }
 
-        var scale = Math.Min(mw * 0.92 / width, mh * 0.88 / height);
-        var w = (int)(width * scale);
-        var h = (int)(height * scale);
+        var scale = Math.Min(1.0, Math.Min(mw * 0.92 / width, mh * 0.88 / height));
+        var w = Math.Max(MinWidth, (int)(width * scale));
+        var h = Math.Max(MinHeight, (int)(height * scale));
+        var corner = GetMonitorPosition(monitor);
         SetWindowSize(w, h);
-        SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        SetWindowPosition((int)corner.X + ((mw - w) / 2), (int)corner.Y + ((mh - h) / 2));
     }
 }

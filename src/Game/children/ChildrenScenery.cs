@@ -20,7 +20,7 @@ public static class ChildrenScenery
             var ring = new ShapeView { Size = Layout.Size(150), CornerRadius = 0.75f, SortingOrder = Layers.Interface - 1 };
             rings.Add(ring);
             var (column, row) = (child.Index % 2, child.Index / 2);
-            animals.Add(new GameObject(AnimalName(child), Layout.Px(748 + (column * 160), 404 + (row * 160)))
+            animals.Add(new GameObject(AnimalName(child), Layout.Px(740 + (column * 168), 396 + (row * 168)))
             {
                 Components = [ring, new SpriteView(assets.Picture(child.AnimalPicture), Layout.Size(132)) { SortingOrder = Layers.Interface }, new ButtonView()],
             });

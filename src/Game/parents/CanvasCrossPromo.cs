@@ -434,6 +434,13 @@ public sealed class CanvasCrossPromo(ParentsSettings settings) : Component, IUpd
 
             // Only this slot tries again, later and later, a few times a run; the pictures already here stay.
             ReportPicture(request.Failure.ToString(), $"{LogText.Escape(request.Error, 120)} {AppID} {LogText.Escape(address, 200)}", info: true);
+
+            // An address refused unsent, or a run's downloads used up, is no better a second later.
+            if (request.Failure is HttpFailure.BadAddress or HttpFailure.Budget)
+            {
+                yield break;
+            }
+
             if (attempt >= Retry.MaxAttempts)
             {
                 ReportPicture("gave up", $"Some pictures of the catalogue could not be fetched after {Retry.MaxAttempts} tries; they are tried again at the next start.");

@@ -55,7 +55,12 @@ public sealed class KeySettings : Component
 
         if (StoredFile.TryRead(path, MaxFileBytes, out var refused) is not { } bytes)
         {
-            if (refused.Length > 0)
+            if (refused.StartsWith("it is too big", StringComparison.Ordinal) && StoredFile.KindOf(path) == FileKind.Regular)
+            {
+                // Too big to be a record, yet somebody's file: moved aside whole, never copied.
+                keepDamaged(refused[3..], move: true);
+            }
+            else if (refused.Length > 0)
             {
                 Log.Warning($"Cannot read {fileName}: {refused}; the player's values stay as they were.");
             }
@@ -77,9 +82,9 @@ public sealed class KeySettings : Component
 
     /// <summary>
     /// Keeps a refused file as playerInfo.dat.damaged, so that the next save, which replaces the
-    /// file, does not lose it; the player's values stay as they were.
+    /// file, does not lose it; the player's values stay as they were. A big file is moved, not copied.
     /// </summary>
-    public void keepDamaged(string what)
+    public void keepDamaged(string what, bool move = false)
     {
         if (World.Data.FileFor(fileName) is not { } path)
         {
@@ -89,7 +94,15 @@ public sealed class KeySettings : Component
         var kept = fileName + ".damaged";
         try
         {
-            File.Copy(path, path + ".damaged", overwrite: true);
+            if (move)
+            {
+                File.Move(path, path + ".damaged", overwrite: true);
+            }
+            else
+            {
+                File.Copy(path, path + ".damaged", overwrite: true);
+            }
+
             Log.Warning($"{fileName} {what}; it is kept as {kept} and the player's values stay as they were.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -59,7 +59,7 @@ public sealed class AudioSource : Component
 
     public void Stop() => Owner?.World?.Audio.Stop(this);
 
-    protected internal override void OnDisable() => Owner.World?.Audio.Stop(this);
+    protected override void OnDisable() => Owner.World?.Audio.Stop(this);
 
-    protected internal override void OnRemoved() => Owner.World?.Audio.Release(this);
+    protected override void OnRemoved() => Owner.World?.Audio.Release(this);
 }

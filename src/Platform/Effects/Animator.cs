@@ -106,7 +106,7 @@ public sealed class Animator : Component, IUpdatable
         Apply();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (_current is null && Initial is not null)
         {
@@ -114,7 +114,7 @@ public sealed class Animator : Component, IUpdatable
         }
     }
 
-    protected internal override void OnAdded() => _sprite = Owner.GetComponent<SpriteView>();
+    protected override void OnAdded() => _sprite = Owner.GetComponent<SpriteView>();
 
     private void Apply()
     {

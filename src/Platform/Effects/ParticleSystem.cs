@@ -143,7 +143,7 @@ public sealed class ParticleSystem : Component, IUpdatable, IDrawable
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable)
         {

@@ -65,25 +65,37 @@ public abstract class Component
 
     public void StopAllSequences() => World.Sequences.StopOwnedBy(this);
 
-    protected internal virtual void OnAdded()
+    protected virtual void OnAdded()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnRemoved()
+    protected virtual void OnRemoved()
     {
     }
+
+    // The hooks are protected, not protected internal: the lifecycle alone runs them, through
+    // these, and an override reads the same in this assembly and in any other.
+    internal void RunAdded() => OnAdded();
+
+    internal void RunEnable() => OnEnable();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunDisable() => OnDisable();
+
+    internal void RunRemoved() => OnRemoved();
 
     /// <summary>
     /// Makes the copy used when an object is copied. The default copies every field; override

@@ -106,7 +106,7 @@ internal sealed class Lifecycle(World world)
                 if (component.IsEnabledByLifecycle && !component.IsStarted)
                 {
                     component.IsStarted = true;
-                    Guard(component, "OnStart", static c => c.OnStart());
+                    Guard(component, "OnStart", static c => c.RunStart());
                 }
             }
         }
@@ -179,7 +179,7 @@ internal sealed class Lifecycle(World world)
         {
             component.IsAdded = true;
             component.OwesDisable = true;
-            Guard(component, "OnAdded", static c => c.OnAdded());
+            Guard(component, "OnAdded", static c => c.RunAdded());
         }
 
         if (!component.Enabled || component.IsEnabledByLifecycle || !owner.ActiveInHierarchy)
@@ -194,7 +194,7 @@ internal sealed class Lifecycle(World world)
             _updatables.Add(component);
         }
 
-        Guard(component, "OnEnable", static c => c.OnEnable());
+        Guard(component, "OnEnable", static c => c.RunEnable());
         if (!component.IsStarted && !component.StartQueued && component.IsEnabledByLifecycle)
         {
             component.StartQueued = true;
@@ -238,7 +238,7 @@ internal sealed class Lifecycle(World world)
 
         component.IsEnabledByLifecycle = false;
         component.OwesDisable = false;
-        Guard(component, "OnDisable", static c => c.OnDisable());
+        Guard(component, "OnDisable", static c => c.RunDisable());
     }
 
     private static void MarkDestroyed(GameObject obj)
@@ -263,7 +263,7 @@ internal sealed class Lifecycle(World world)
             if (component.IsAdded && !component.IsRemoved)
             {
                 component.IsRemoved = true;
-                Guard(component, "OnRemoved", static c => c.OnRemoved());
+                Guard(component, "OnRemoved", static c => c.RunRemoved());
             }
             else
             {

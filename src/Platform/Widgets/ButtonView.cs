@@ -187,7 +187,7 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
         _snapshot = new(4);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pressed = false;
         _hovered = false;

@@ -74,5 +74,5 @@ public sealed class GridLayout : Component, IUpdatable
         }
     }
 
-    protected internal override void OnEnable() => _shown = ulong.MaxValue;
+    protected override void OnEnable() => _shown = ulong.MaxValue;
 }

@@ -130,7 +130,7 @@ public sealed class TextInputView : Component, ITouchHandler, IDrawable, IUpdata
         Focused = false;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Focused = false;
         Owner.World?.Input.Focus.ReleaseField(this);

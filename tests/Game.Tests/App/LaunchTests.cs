@@ -9,6 +9,17 @@ public sealed class LaunchTests : IDisposable
 
     public void Dispose() => _root.Dispose();
 
+    // The menu's media are prepared while the window opens only when the menu is what it shows first.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--frames 1", true)]
+    [InlineData("--scene MainMenuScene", true)]
+    [InlineData("--scene GameScene --level 0", false)]
+    [InlineData("--scene LevelScreen", false)]
+    [InlineData("--scene", false)]
+    public void The_menus_media_are_prepared_early_only_for_a_run_that_starts_at_the_menu(string arguments, bool prepared) =>
+        Assert.Equal(prepared, EarlyWindow.StartsAtMenu(arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+
     // A folder or a package keeps the assets beside the program; a macOS bundle keeps them in
     // Contents/Resources, and beside the program wins when both are there.
     [Theory]

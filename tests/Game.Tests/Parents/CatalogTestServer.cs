@@ -38,6 +38,9 @@ internal sealed class CatalogTestServer : IDisposable
     /// <summary>Answers the catalogue's address in place of the catalogue; null serves it.</summary>
     public Func<HttpContext, Task>? CatalogReply { get; set; }
 
+    /// <summary>A slot's picture address instead of this server's, or null to keep it.</summary>
+    public Func<int, string?>? PictureAddress { get; set; }
+
     public int CatalogRequests => _requests.GetValueOrDefault("catalogue");
 
     public int PictureRequests => _requests.Where(r => r.Key.StartsWith("slot", StringComparison.Ordinal)).Sum(r => r.Value);
@@ -66,7 +69,7 @@ internal sealed class CatalogTestServer : IDisposable
         for (var n = 1; n <= CanvasCrossPromo.SlotCount; n++)
         {
             entry[CanvasCrossPromo.NameKey(n)] = SlotName(n);
-            entry[$"image{n}DownloadURL"] = $"{BaseUrl}/pictures/{Uri.EscapeDataString(Version)}/{n}.png";
+            entry[$"image{n}DownloadURL"] = PictureAddress?.Invoke(n) ?? $"{BaseUrl}/pictures/{Uri.EscapeDataString(Version)}/{n}.png";
             if (n == 4 || (n >= 9 && n % 2 == 1))
             {
                 entry[$"image{n}LinkURLGplay"] = LinkFor(n);

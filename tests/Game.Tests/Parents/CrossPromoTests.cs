@@ -138,6 +138,45 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Single(host.LogMessages, l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png");
     }
 
+    [Fact]
+    public void A_picture_that_always_fails_is_asked_for_five_times_in_a_run_and_then_left_with_one_line()
+    {
+        using var server = new CatalogTestServer { Reply = (slot, _) => slot == 12 ? new PictureReply(500) : null };
+        using var host = Start(server.Url);
+
+        // The waits double from one second: every try is due within the first minute; ten are watched.
+        for (var look = 0; look < 20; look++)
+        {
+            host.Advance(seconds: 30);
+            Downloads.Settle(host);
+        }
+
+        Assert.Equal(5, server.RequestsFor(12));
+        Assert.Equal(31 + 4, server.PictureRequests);
+        Assert.Single(host.LogMessages, l => l.StartsWith("Some pictures of the catalogue could not be fetched after 5 tries", StringComparison.Ordinal));
+        Assert.Single(host.LogMessages, l => l == $"500 Internal Server Error numbergarden {server.BaseUrl}/pictures/1/12.png");
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("https://user@127.0.0.1/1.png")]
+    public void A_picture_address_the_game_will_not_fetch_is_refused_once_and_not_tried_again(string address)
+    {
+        using var server = new CatalogTestServer { PictureAddress = n => n == 12 ? address : null };
+        using var host = Start(server.Url);
+
+        for (var look = 0; look < 20; look++)
+        {
+            host.Advance(seconds: 30);
+            Downloads.Settle(host);
+        }
+
+        var promo = host.World.FindFirst<CanvasCrossPromo>()!;
+        Assert.Null(promo.UIObj[11]);
+        Assert.Equal(30, promo.UIObj.Count(p => p is not null));
+        Assert.DoesNotContain(host.LogMessages, l => l.StartsWith("Some pictures of the catalogue could not be fetched", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("../x", "1")]
     [InlineData("a/b", "1")]

@@ -43,6 +43,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : GameDataTest
         AString,
         HealthAsInt32,
         TwoRecords,
+        TooBig,
     }
 
     private string FilePath => Data.File(PlayerDataFile.FileName);
@@ -101,6 +102,7 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : GameDataTest
     [InlineData(BadFile.AString)]
     [InlineData(BadFile.HealthAsInt32)] // the right class, but a member of the wrong type
     [InlineData(BadFile.TwoRecords)]
+    [InlineData(BadFile.TooBig)] // a record with much more after it: read no further, yet keep it
     public void Load_leaves_the_values_unchanged_unless_the_file_holds_exactly_a_player_record(BadFile bad)
     {
         using var host = NewWorld();
@@ -113,7 +115,8 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : GameDataTest
         holder.load();
 
         Assert.Equal((2f, 5), (holder.health, holder.level));
-        Assert.Equal(bad != BadFile.None, host.LogMessages.Any(l => l.StartsWith("playerInfo.dat is not a player record", StringComparison.Ordinal)));
+        var problem = bad == BadFile.TooBig ? "playerInfo.dat is too big" : "playerInfo.dat is not a player record";
+        Assert.Equal(bad != BadFile.None, host.LogMessages.Any(l => l.StartsWith(problem, StringComparison.Ordinal)));
 
         // The refused file outlives the next save, which replaces it.
         holder.save();
@@ -231,6 +234,8 @@ public sealed class PlayerDataTests(ITestOutputHelper output) : GameDataTest
                 return null;
             case BadFile.Empty:
                 return [];
+            case BadFile.TooBig:
+                return [.. Golden, .. new byte[KeySettings.MaxFileBytes]];
             case BadFile.Truncated:
                 return Golden[..^5];
             case BadFile.RandomBytes:

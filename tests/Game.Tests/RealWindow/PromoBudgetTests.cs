@@ -12,9 +12,10 @@ namespace Game.Tests.RealWindow;
 /// 31 pictures of 4096 × 4096 from a real server on loopback, against the real game in its own
 /// process and window: its peak memory stays near a run with no catalogue, and its frames stay
 /// short, on the first run and from the cache. The bounds are generous; the bench gives the figures.
+/// It takes its turn with the other real-window tests, so no test beside it slows its frames.
 /// </summary>
 [Trait("Uses", "Kestrel")]
-public sealed class PromoBudgetTests(ITestOutputHelper output) : IDisposable
+public sealed class PromoBudgetTests(ITestOutputHelper output) : RealWindowTest, IDisposable
 {
     private const long MiB = 1024 * 1024;
     private readonly TempFolder _root = new();

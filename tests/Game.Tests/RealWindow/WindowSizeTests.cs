@@ -37,4 +37,25 @@ public sealed class WindowSizeTests : RealWindowTest
         game.WaitFor(Landmarks.IsLevelScreen, "the level screen after restoring");
         Assert.Empty(game.LoggedErrors);
     }
+
+    [RealWindowFact]
+    public void A_window_asked_larger_than_the_screen_opens_shrunk_to_fit_and_drawn_to_its_edges()
+    {
+        RealDesktop.RequireWindowManager();
+        var screen = RealDesktop.ScreenSize();
+        using var game = GameProcess.Start("--width", (screen.Width + 400).ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", (screen.Height * 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var picture = game.WaitFor(p => p.Width < screen.Width && p.Height < screen.Height && Landmarks.IsMainMenu(p), "the main menu in a window inside the screen");
+        GameProcess.Keep(picture, "size-larger-than-screen");
+
+        // The scene reaches the window's foot: the flowers and grass there, not the sky-blue clear colour of an undrawn band.
+        var sky = 0;
+        for (var x = 4; x < picture.Width - 4; x += 8)
+        {
+            var (r, g, b) = picture.Mean(x, picture.Height - 6, 2);
+            sky += Math.Abs(r - 150) + Math.Abs(g - 215) + Math.Abs(b - 245) < 30 ? 1 : 0;
+        }
+
+        Assert.True(sky < (picture.Width / 8) / 4, $"{sky} of {picture.Width / 8} points along the window's foot are bare sky");
+    }
 }

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Game.App;
+using Game.Children;
 using Game.Tests.Support;
 using Platform;
 using Platform.Headless;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.Widgets;
 using Xunit.Abstractions;
 
@@ -25,11 +27,12 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
 
     private static readonly (int Width, int Height)[] Shapes = [(1024, 768), (1920, 1080), (1024, 1366)];
 
-    private static readonly (string Screen, string Scene, int Level)[] Screens =
+    private static readonly (string Screen, string Scene, int Level, int Children)[] Screens =
     [
-        ("main menu", SceneNames.MainMenu, 0),
-        ("level screen", SceneNames.LevelScreen, 0),
-        .. QuestionKinds.All.Select(k => ("game: " + k.Name, SceneNames.Game, k.Number)),
+        ("main menu", SceneNames.MainMenu, 0, 1),
+        ("main menu, four children", SceneNames.MainMenu, 0, ChildPlaces.Places.Count),
+        ("level screen", SceneNames.LevelScreen, 0, 1),
+        .. QuestionKinds.All.Select(k => ("game: " + k.Name, SceneNames.Game, k.Number, 1)),
     ];
 
     [Fact]
@@ -37,11 +40,16 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
     {
         var table = new StringBuilder("| screen | window | targets | smallest (name, w × h) | closest pair (gap) |\n| --- | --- | --- | --- | --- |\n");
         var faults = new List<string>();
-        foreach (var (screen, scene, level) in Screens)
+        foreach (var (screen, scene, level, children) in Screens)
         {
             foreach (var (width, height) in Shapes)
             {
                 using var host = GameHost.Start(new GameOptions { Scene = scene == SceneNames.MainMenu ? null : scene, Level = level }, new HeadlessOptions { Width = width, Height = height, Seed = 7 });
+                for (var child = 1; child < children; child++)
+                {
+                    ChildPlaces.Of(host.World)!.AddChild();
+                }
+
                 host.Advance(seconds: 2.5); // the title has dropped in, the question is set up
                 var targets = Targets(host);
                 var unit = Unit(host);
@@ -79,6 +87,39 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
         Assert.Empty(faults);
     }
 
+    /// <summary>Each drag kind at each of the window shapes above.</summary>
+    public static TheoryData<int, int, int> DragKindsAtEveryShape()
+    {
+        var cases = new TheoryData<int, int, int>();
+        foreach (var level in new[] { QuestionKinds.MissingNumbers.Number, QuestionKinds.Matching.Number })
+        {
+            foreach (var (width, height) in Shapes)
+            {
+                cases.Add(level, width, height);
+            }
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(DragKindsAtEveryShape))]
+    public void A_drop_target_is_at_least_as_big_as_the_pieces_dropped_on_it(int level, int width, int height)
+    {
+        using var game = new GameSceneFixture(level, seed: 7, width: width, height: height);
+        var (place, pieces) = level == QuestionKinds.MissingNumbers.Number
+            ? (game.Kind<Game.Questions.MissingNumbers>().Target, game.Kind<Game.Questions.MissingNumbers>().Pieces)
+            : (game.Kind<Game.Questions.Matching>().Target, game.Kind<Game.Questions.Matching>().Pieces);
+        game.Host.World.DrawList.Build();
+
+        var target = Drawn(game.Host, place);
+        foreach (var piece in pieces)
+        {
+            var drawn = Drawn(game.Host, piece);
+            Assert.True(target.Width >= drawn.Width - 0.5f && target.Height >= drawn.Height - 0.5f, $"{place.Name} is drawn {target.Width:F0} x {target.Height:F0}, {piece.Name} {drawn.Width:F0} x {drawn.Height:F0}");
+        }
+    }
+
     [Fact]
     public void A_tap_anywhere_on_an_answer_tile_counts_not_only_on_its_number()
     {
@@ -89,6 +130,22 @@ public sealed class ChildTargetTests(ITestOutputHelper output)
         game.Host.TapScreen(center + new System.Numerics.Vector2(60, 60)); // the tile's corner, outside the number
 
         Assert.Equal(1, game.Bus.Count(GameMessages.CorrectAnswer));
+    }
+
+    /// <summary>The box an object's own pictures cover on screen, its children left out.</summary>
+    private static Rect Drawn(HeadlessHost host, GameObject owner)
+    {
+        Rect? box = null;
+        foreach (var c in host.World.DrawList.Commands)
+        {
+            if (c.Owner == owner && c.Kind != DrawKind.Text)
+            {
+                var rect = new Rect(c.X - (c.Width / 2f), c.Y - (c.Height / 2f), c.X + (c.Width / 2f), c.Y + (c.Height / 2f));
+                box = box is { } had ? had.Union(rect) : rect;
+            }
+        }
+
+        return box ?? throw new InvalidOperationException($"{owner.Name} draws nothing");
     }
 
     /// <summary>One layout pixel on screen: the stretch's smaller factor, which every picture keeps.</summary>

@@ -235,9 +235,9 @@ public sealed class MessageBusTests
 
     private sealed class SubscribesWhenEnabled : Component
     {
-        protected internal override void OnEnable() => Bus.subscribe("PopButton", OnPop);
+        protected override void OnEnable() => Bus.subscribe("PopButton", OnPop);
 
-        protected internal override void OnDisable() => Bus.unsubscribe("PopButton", OnPop);
+        protected override void OnDisable() => Bus.unsubscribe("PopButton", OnPop);
 
         private void OnPop(BusMessage message)
         {
@@ -246,9 +246,9 @@ public sealed class MessageBusTests
 
     private sealed class SubscribesWhenCreated : Component
     {
-        protected internal override void OnAdded() => Bus.subscribe("PopButton", OnPop);
+        protected override void OnAdded() => Bus.subscribe("PopButton", OnPop);
 
-        protected internal override void OnDisable() => Bus.unsubscribe("PopButton", OnPop);
+        protected override void OnDisable() => Bus.unsubscribe("PopButton", OnPop);
 
         private void OnPop(BusMessage message)
         {

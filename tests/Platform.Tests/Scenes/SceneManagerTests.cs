@@ -215,6 +215,6 @@ public sealed class SceneManagerTests
 
     private sealed class FindOnAdded(string name, Action<GameObject?> report) : Component
     {
-        protected internal override void OnAdded() => report(World.Find(name));
+        protected override void OnAdded() => report(World.Find(name));
     }
 }

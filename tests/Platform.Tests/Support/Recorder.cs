@@ -15,17 +15,17 @@ public sealed class Recorder(string name, List<string> journal) : Component, IUp
         OnUpdated?.Invoke(this);
     }
 
-    protected internal override void OnAdded() => journal.Add($"{Name}.Added");
+    protected override void OnAdded() => journal.Add($"{Name}.Added");
 
-    protected internal override void OnEnable() => journal.Add($"{Name}.Enable");
+    protected override void OnEnable() => journal.Add($"{Name}.Enable");
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         journal.Add($"{Name}.Start");
         OnStarted?.Invoke(this);
     }
 
-    protected internal override void OnDisable() => journal.Add($"{Name}.Disable");
+    protected override void OnDisable() => journal.Add($"{Name}.Disable");
 
-    protected internal override void OnRemoved() => journal.Add($"{Name}.Removed");
+    protected override void OnRemoved() => journal.Add($"{Name}.Removed");
 }
