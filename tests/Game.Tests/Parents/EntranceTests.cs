@@ -9,17 +9,6 @@ namespace Game.Tests.Parents;
 [Collection(ClassWideState.Name)]
 public sealed class EntranceTests
 {
-    public enum Panel
-    {
-        None,
-        Settings,
-        Credits,
-        Gate,
-        RatePopup,
-        CrossPromo,
-        QuickMenu,
-    }
-
     [Theory]
     [InlineData(0.1, false)] // a child's tap
     [InlineData(1.8, false)]
@@ -101,27 +90,16 @@ public sealed class EntranceTests
         var panels = ParentsHost.BuildPanels(host);
         var pages = panels.Settings!;
         var menu = panels.QuickMenu!;
-        if (open != Panel.None && open != Panel.QuickMenu)
-        {
-            ParentsHost.OpenArea(host);
-        }
-
         switch (open)
         {
-            case Panel.Credits:
-                host.Tap(ParentsArea.SettingsButtonName("credits"));
-                break;
-            case Panel.Gate:
-                host.Tap(ParentsArea.SettingsButtonName("privacy"));
-                break;
-            case Panel.RatePopup:
-                host.Tap(ParentsArea.RateUsButtonName);
-                break;
-            case Panel.CrossPromo:
-                host.World.FindFirst<CanvasCrossPromo>()!.startShowing();
+            case Panel.None:
                 break;
             case Panel.QuickMenu:
+                // Lowered straight from the main menu, with the settings page shut.
                 menu.dropDownSettings();
+                break;
+            default:
+                ParentsHost.Open(host, open);
                 break;
         }
 

@@ -56,6 +56,31 @@ internal static class ParentsHost
     /// <summary>Holds the entrance as a grown-up would, long enough to open the settings page.</summary>
     public static void OpenArea(HeadlessHost host) => Hold(host, ParentsArea.EntranceName, seconds: 2.2);
 
+    /// <summary>Opens a panel as a grown-up would: the entrance held, then the panel's own button or hold.</summary>
+    public static void Open(HeadlessHost host, Panel panel)
+    {
+        OpenArea(host);
+        switch (panel)
+        {
+            case Panel.Credits:
+                host.Tap(ParentsArea.SettingsButtonName("credits"));
+                break;
+            case Panel.Gate:
+                host.Tap(ParentsArea.SettingsButtonName("privacy"));
+                break;
+            case Panel.RatePopup:
+                host.Tap(ParentsArea.RateUsButtonName);
+                break;
+            case Panel.CrossPromo:
+                host.World.FindFirst<Game.Parents.CanvasCrossPromo>()!.startShowing();
+                break;
+            case Panel.QuickMenu:
+                Hold(host, ParentsArea.DropDownOpenerName, seconds: 2.2);
+                host.Advance(seconds: 1.1);
+                break;
+        }
+    }
+
     public static void Hold(HeadlessHost host, string name, double seconds)
     {
         var at = host.ScreenPointOf(host.Find(name));

@@ -9,14 +9,6 @@ namespace Game.Tests.Parents;
 [Collection(ClassWideState.Name)]
 public sealed class WayOutTests
 {
-    public enum Panel
-    {
-        Settings,
-        Credits,
-        QuickMenu,
-        RatePopup,
-    }
-
     // The ways out that the settings page and the quick menu both offer, and where each leads.
     private static readonly (string Name, string Address)[] OnBoth =
     [
@@ -53,7 +45,7 @@ public sealed class WayOutTests
     public void A_way_out_opens_nothing_until_the_gate_has_a_grown_ups_year_and_then_its_address_once(Panel panel, string button, string address)
     {
         using var host = ParentsHost.Start();
-        Open(host, panel);
+        ParentsHost.Open(host, panel);
         var gate = host.World.FindFirst<ParentLock>()!;
 
         // A child's year shakes the gate shut; nothing has opened.
@@ -76,7 +68,7 @@ public sealed class WayOutTests
     public void With_the_gate_open_over_the_quick_menu_the_menu_beneath_takes_no_tap()
     {
         using var host = ParentsHost.Start();
-        Open(host, Panel.QuickMenu);
+        ParentsHost.Open(host, Panel.QuickMenu);
         host.Tap(ParentsArea.DropDownButtonName("privacy"));
 
         host.Tap(ParentsArea.DropDownButtonName("play"));
@@ -84,24 +76,6 @@ public sealed class WayOutTests
 
         Assert.Equal(Game.App.SceneNames.MainMenu, host.SceneName);
         Assert.True(host.World.FindFirst<ParentLock>()!.IsShowing);
-    }
-
-    private static void Open(HeadlessHost host, Panel panel)
-    {
-        ParentsHost.OpenArea(host);
-        switch (panel)
-        {
-            case Panel.Credits:
-                host.Tap(ParentsArea.SettingsButtonName("credits"));
-                break;
-            case Panel.QuickMenu:
-                ParentsHost.Hold(host, ParentsArea.DropDownOpenerName, seconds: 2.2);
-                host.Advance(seconds: 1.1);
-                break;
-            case Panel.RatePopup:
-                host.Tap(ParentsArea.RateUsButtonName);
-                break;
-        }
     }
 
     private static void Press(HeadlessHost host, Panel panel, string button)

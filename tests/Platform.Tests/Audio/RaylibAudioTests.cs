@@ -25,19 +25,69 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
         RealDesktop.RequireDisplay();
         RealDesktop.RequireSound();
         using var media = new TempFolder();
-        File.WriteAllBytes(media.File("tone.wav"), Tone.Wav(Frequency, seconds: 1.0, Rate, amplitude: 0.5));
-        File.WriteAllText(media.File("manifest.json"), JsonSerializer.Serialize(new
-        {
-            clips = new Dictionary<string, object> { ["audio/test/tone"] = new { file = "tone.wav", seconds = 1.0 } },
-        }));
+        WriteTones(media, ("tone", Frequency, 1.0));
         var recording = media.File("heard.wav");
 
-        using var real = new RaylibWorld(new SceneDefinition("Quiet"), media.Path, withSound: true);
-        Assert.True(real.Backend.Audio.IsAvailable, "raylib opened no sound device: " + string.Join("; ", real.LogSink.Messages));
+        using var real = RealWorld(media);
         var clip = real.World.Resources.Clip("audio/test/tone");
         Assert.NotNull(clip);
         var source = real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(clip));
 
+        AssertToneHeardOnce(PlayedAndRecorded(real, source, recording));
+    }
+
+    [RealAudioFact]
+    public void A_clip_let_go_of_to_keep_decoded_sound_within_its_budget_is_heard_whole_when_played_again()
+    {
+        RealDesktop.RequireDisplay();
+        RealDesktop.RequireSound();
+        using var media = new TempFolder();
+
+        // The long one, decoded to 32-bit stereo, is over 4 MiB on its own.
+        WriteTones(media, ("tone", Frequency, 1.0), ("long", OtherFrequency, 14.0));
+        var recording = media.File("heard.wav");
+
+        using var real = RealWorld(media);
+        var tone = real.World.Resources.Clip("audio/test/tone");
+        Assert.NotNull(tone);
+        Assert.NotNull(real.World.Resources.Clip("audio/test/long"));
+        Assert.Null(tone.Native);
+        var source = real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(tone));
+
+        AssertToneHeardOnce(PlayedAndRecorded(real, source, recording));
+        Assert.Equal(0, real.Log.ErrorCount);
+    }
+
+    /// <summary>Writes a tone for each clip and the manifest that lists them under "audio/test/".</summary>
+    private static void WriteTones(TempFolder media, params (string Name, double Frequency, double Seconds)[] tones)
+    {
+        var clips = new Dictionary<string, object>();
+        foreach (var (name, frequency, seconds) in tones)
+        {
+            File.WriteAllBytes(media.File(name + ".wav"), Tone.Wav(frequency, seconds: seconds, Rate, amplitude: 0.5));
+            clips["audio/test/" + name] = new { file = name + ".wav", seconds };
+        }
+
+        File.WriteAllText(media.File("manifest.json"), JsonSerializer.Serialize(new { clips }));
+    }
+
+    /// <summary>A world on the real window and sound device; the device must have opened.</summary>
+    private static RaylibWorld RealWorld(TempFolder media)
+    {
+        var real = new RaylibWorld(new SceneDefinition("Quiet"), media.Path, withSound: true);
+        if (!real.Backend.Audio.IsAvailable)
+        {
+            var said = string.Join("; ", real.LogSink.Messages);
+            real.Dispose();
+            Assert.Fail("raylib opened no sound device: " + said);
+        }
+
+        return real;
+    }
+
+    /// <summary>Plays the source through the real device while the null sink is recorded, and returns what was heard.</summary>
+    private static double[] PlayedAndRecorded(RaylibWorld real, AudioSource source, string recording)
+    {
         using (var recorder = RealDesktop.Start("parec", ["-d", RealDesktop.SinkName + ".monitor", "--file-format=wav", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20", recording]))
         {
             // The recorder and the device are real: they need wall time to connect and to play.
@@ -48,48 +98,7 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
             RealDesktop.Interrupt(recorder, TimeSpan.FromSeconds(5));
         }
 
-        AssertToneHeardOnce(Samples(File.ReadAllBytes(recording)));
-    }
-
-    [RealAudioFact]
-    public void A_clip_let_go_of_to_keep_decoded_sound_within_its_budget_is_heard_whole_when_played_again()
-    {
-        RealDesktop.RequireDisplay();
-        RealDesktop.RequireSound();
-        using var media = new TempFolder();
-        File.WriteAllBytes(media.File("tone.wav"), Tone.Wav(Frequency, seconds: 1.0, Rate, amplitude: 0.5));
-
-        // Decoded to 32-bit stereo this is over 4 MiB on its own.
-        File.WriteAllBytes(media.File("long.wav"), Tone.Wav(OtherFrequency, seconds: 14.0, Rate, amplitude: 0.5));
-        File.WriteAllText(media.File("manifest.json"), JsonSerializer.Serialize(new
-        {
-            clips = new Dictionary<string, object>
-            {
-                ["audio/test/tone"] = new { file = "tone.wav", seconds = 1.0 },
-                ["audio/test/long"] = new { file = "long.wav", seconds = 14.0 },
-            },
-        }));
-        var recording = media.File("heard.wav");
-
-        using var real = new RaylibWorld(new SceneDefinition("Quiet"), media.Path, withSound: true);
-        Assert.True(real.Backend.Audio.IsAvailable, "raylib opened no sound device: " + string.Join("; ", real.LogSink.Messages));
-        var tone = real.World.Resources.Clip("audio/test/tone");
-        Assert.NotNull(tone);
-        Assert.NotNull(real.World.Resources.Clip("audio/test/long"));
-        Assert.Null(tone.Native);
-        var source = real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(tone));
-
-        using (var recorder = RealDesktop.Start("parec", ["-d", RealDesktop.SinkName + ".monitor", "--file-format=wav", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20", recording]))
-        {
-            var flowing = RunUntilRecorded(real.World, recording, 0.2 * Rate * 2);
-            source.Play();
-            Assert.True(source.IsPlaying);
-            RunUntilRecorded(real.World, recording, flowing + (1.6 * Rate * 2));
-            RealDesktop.Interrupt(recorder, TimeSpan.FromSeconds(5));
-        }
-
-        AssertToneHeardOnce(Samples(File.ReadAllBytes(recording)));
-        Assert.Equal(0, real.Log.ErrorCount);
+        return Samples(File.ReadAllBytes(recording));
     }
 
     // The tone alone, whole and pure, for about its second.

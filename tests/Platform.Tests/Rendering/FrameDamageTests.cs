@@ -32,14 +32,16 @@ public sealed class FrameDamageTests
         Assert.Empty(damage.Rects);
     }
 
-    public static TheoryData<string, DrawCommand[], DrawCommand[], (int X, int Y)[], (int X, int Y)[]> Changes => new()
+    // The last column is how many rectangles it may take at most; 0 leaves that to the joining rule.
+    public static TheoryData<string, DrawCommand[], DrawCommand[], (int X, int Y)[], (int X, int Y)[], int> Changes => new()
     {
         {
             "a moved sprite repaints both where it was and where it is",
             [Sprite(512, 384, 1024), Sprite(100, 100, 50)],
             [Sprite(512, 384, 1024), Sprite(300, 500, 50)],
             [(100, 100), (76, 76), (124, 124), (300, 500)],
-            [(700, 300)]
+            [(700, 300)],
+            0
         },
         {
             // A burst adds three particles in the middle of the list and the last sprite goes away.
@@ -47,21 +49,31 @@ public sealed class FrameDamageTests
             [Sprite(512, 384, 1024), Sprite(100, 100, 50), Sprite(900, 700, 40)],
             [Sprite(512, 384, 1024), Sprite(400, 400, 10), Sprite(410, 400, 10), Sprite(420, 400, 10), Sprite(100, 100, 50)],
             [(410, 400), (900, 700)],
-            [(100, 100)]
+            [(100, 100)],
+            0
         },
         {
             "a turned sprite repaints the circle it can reach",
             [Sprite(500, 400, 100)],
             [Sprite(500, 400, 100) with { Rotation = 30f }],
             [(500 + 68, 400), (500, 400 - 68)],
-            []
+            [],
+            0
+        },
+        {
+            "a sprite moved aslant is repainted in one rectangle, not a staircase of them",
+            [Sprite(512, 384, 1024), Sprite(500, 400, 100)],
+            [Sprite(512, 384, 1024), Sprite(530, 430, 100)],
+            [(450, 365), (580, 468)],
+            [],
+            1
         },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_small_change_repaints_the_places_it_touches_and_leaves_the_rest(
-        string change, DrawCommand[] before, DrawCommand[] after, (int X, int Y)[] repainted, (int X, int Y)[] kept)
+        string change, DrawCommand[] before, DrawCommand[] after, (int X, int Y)[] repainted, (int X, int Y)[] kept, int mostRects)
     {
         var damage = Warm(before);
 
@@ -71,6 +83,7 @@ public sealed class FrameDamageTests
         Assert.All(repainted, p => Assert.True(Covers(damage, p.X, p.Y), $"{change}: ({p.X}, {p.Y}) is not repainted"));
         Assert.All(kept, p => Assert.False(Covers(damage, p.X, p.Y), $"{change}: ({p.X}, {p.Y}) is repainted"));
         Assert.True(Area(damage) < Width * Height / 10, change);
+        Assert.True(mostRects == 0 || damage.Rects.Count <= mostRects, $"{change}: {damage.Rects.Count} rectangles");
     }
 
     [Fact]
@@ -116,17 +129,6 @@ public sealed class FrameDamageTests
         Assert.True(Area(damage) <= changes * 8L * 32 * 32, $"{Area(damage)} pixels repainted");
     }
 
-    [Fact]
-    public void A_sprite_moved_aslant_is_repainted_in_one_rectangle_not_a_staircase_of_them()
-    {
-        var damage = Warm([Sprite(512, 384, 1024), Sprite(500, 400, 100)]);
-
-        damage.Compute([Sprite(512, 384, 1024), Sprite(530, 430, 100)], Width, Height);
-
-        Assert.False(damage.Full);
-        Assert.Single(damage.Rects);
-        Assert.True(Covers(damage, 450, 365) && Covers(damage, 580, 468));
-    }
 
     private static FrameDamage Warm(DrawCommand[] first)
     {
