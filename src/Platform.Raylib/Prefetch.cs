@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Decodes the first screen's pictures and rasterises its fonts on helper threads while the
+/// Decodes the first screen's pictures and rasterises its fonts on a helper thread while the
 /// window opens, so that the first frame only hands finished pixels to the graphics driver.
 /// Anything not asked for is decoded as before when first drawn; anything decoded and never
 /// asked for is freed with <see cref="Release"/>.
