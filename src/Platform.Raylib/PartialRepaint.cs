@@ -23,6 +23,18 @@ internal sealed class PartialRepaint
     private byte? _marker;
     private int _count;
 
+    // Set when frames are shown by copying from a back buffer that is never swapped: it then
+    // holds the last frame for certain, and needs no marker.
+    private bool _kept;
+    private bool _drawn;
+
+    /// <summary>From now on the back buffer keeps what was drawn in it from one frame to the next.</summary>
+    public void KeepBuffer()
+    {
+        _kept = true;
+        _damage.Invalidate();
+    }
+
     /// <summary>True when the whole frame must be painted; otherwise only <see cref="Rects"/>.</summary>
     public bool Full => _damage.Full;
 
@@ -31,7 +43,7 @@ internal sealed class PartialRepaint
     /// <summary>Works out what the frame about to be drawn must repaint.</summary>
     public void Begin(DrawList frame, int width, int height)
     {
-        if (!BufferHoldsLastFrame())
+        if (!(_kept ? _drawn : BufferHoldsLastFrame()))
         {
             _damage.Invalidate();
         }
@@ -42,7 +54,15 @@ internal sealed class PartialRepaint
     /// <summary>Marks the drawn frame, before it is shown, and remembers it for the next one.</summary>
     public void End(DrawList frame, int height)
     {
-        Mark(height);
+        if (_kept)
+        {
+            _drawn = true;
+        }
+        else
+        {
+            Mark(height);
+        }
+
         _damage.Remember(frame.Commands);
     }
 
@@ -51,6 +71,7 @@ internal sealed class PartialRepaint
     {
         _damage.Invalidate();
         _marker = null;
+        _drawn = false;
     }
 
     private bool BufferHoldsLastFrame() =>

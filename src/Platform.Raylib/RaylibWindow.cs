@@ -16,6 +16,7 @@ public sealed class RaylibWindow : IWindow, IScreen
     private readonly RaylibInput _input = new();
     private readonly InputPump _pump;
     private readonly PartialRepaint _repaint = new();
+    private SubBufferPresent? _subBuffer;
     private RaylibRenderer? _renderer;
     private DrawList? _lastFrame;
     private int _lastWidth;
@@ -124,6 +125,12 @@ public sealed class RaylibWindow : IWindow, IScreen
         ClearWindowState(ConfigFlags.HiddenWindow);
         PollInputEvents();
         window.ShowSplash();
+        window._subBuffer = SubBufferPresent.TryCreate();
+        if (window._subBuffer is not null)
+        {
+            window._repaint.KeepBuffer();
+        }
+
         window._pump.Start();
         if (iconFile is not null && File.Exists(iconFile))
         {
@@ -220,7 +227,28 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         _repaint.End(frame, height);
-        EndDrawing();
+        if (_subBuffer is { } copy)
+        {
+            // What raylib's end of a frame does, but with only the changed parts shown.
+            Rlgl.DrawRenderBatchActive();
+            var renderHeight = GetRenderHeight();
+            if (full || _repaint.Rects.Count == 0)
+            {
+                // A frame with nothing new is shown whole: it is the loop's now-and-then redraw for a
+                // window that another one uncovered.
+                copy.ShowAll(GetRenderWidth(), renderHeight);
+            }
+            else
+            {
+                copy.Show(_repaint.Rects, renderHeight, width > 0 ? GetRenderWidth() / (float)width : 1f);
+            }
+
+            PollInputEvents();
+        }
+        else
+        {
+            EndDrawing();
+        }
         if (RepaintedFrames + PartialFrames == 0)
         {
             // The first frame took what was prepared for it; the rest is not kept.

@@ -136,6 +136,26 @@ public static partial class RealDesktop
         return (int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>What an X window shows now, as the X server holds it (not what the program drew last).</summary>
+    public static WindowPicture CaptureWindow(string window)
+    {
+        var dump = Path.Combine(Path.GetTempPath(), $"ng-{Guid.NewGuid():N}.xwd");
+        try
+        {
+            var (code, _) = Run("sh", $"-c \"xwd -silent -id {window} > '{dump}'\"");
+            if (code != 0)
+            {
+                throw new InvalidOperationException("xwd could not capture the window");
+            }
+
+            return WindowPicture.FromXwd(File.ReadAllBytes(dump));
+        }
+        finally
+        {
+            File.Delete(dump);
+        }
+    }
+
     /// <summary>Runs a tool to its end and returns its exit code and output; a missing tool gives -1, one over time -2.</summary>
     public static (int ExitCode, string Output) Run(string tool, string arguments, int timeoutMs = 10_000)
     {

@@ -139,24 +139,7 @@ public sealed class GameProcess : IDisposable
         RealDesktop.Run("xdotool", $"key {key}");
     }
 
-    public WindowPicture Capture()
-    {
-        var dump = Path.Combine(Path.GetTempPath(), $"ng-{Guid.NewGuid():N}.xwd");
-        try
-        {
-            var (code, _) = RealDesktop.Run("sh", $"-c \"xwd -silent -id {_window} > '{dump}'\"");
-            if (code != 0)
-            {
-                throw new InvalidOperationException("xwd could not capture the window");
-            }
-
-            return WindowPicture.FromXwd(File.ReadAllBytes(dump));
-        }
-        finally
-        {
-            File.Delete(dump);
-        }
-    }
+    public WindowPicture Capture() => RealDesktop.CaptureWindow(_window);
 
     /// <summary>Captures until the window shows what the check wants, or gives up after a while.</summary>
     /// <remarks>The wait is long because a machine busy building and testing can be slow to draw.</remarks>

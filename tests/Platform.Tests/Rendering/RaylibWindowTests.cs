@@ -87,10 +87,32 @@ public sealed class RaylibWindowTests(ITestOutputHelper output)
         AssertBackBuffer(window, view, new Vector2(-3f, -1f), Sky, "where the square started");
         AssertBackBuffer(window, view, new Vector2(-1f, -1f), Sky, "where the square passed by");
         AssertBackBuffer(window, view, new Vector2(0f, 2f), Blue, "the square that never moved");
+
+        // And the window shows the same: only the changed parts reached it, and nothing was missed.
+        var shown = RealDesktop.CaptureWindow(OurWindow());
+        AssertShown(shown, view, new Vector2(mover.Position.X, mover.Position.Y), Red, "the square where it is now");
+        AssertShown(shown, view, new Vector2(-3f, -1f), Sky, "where the square started");
+        AssertShown(shown, view, new Vector2(-1f, -1f), Sky, "where the square passed by");
+        AssertShown(shown, view, new Vector2(0f, 2f), Blue, "the square that never moved");
         output.WriteLine($"{window.PartialFrames} frames repainted in part, {window.RepaintedFrames} whole");
 
         // The buffer keeps its pixels here, so the frames after the first are repainted in part.
         Assert.True(window.PartialFrames > 0, "no frame was repainted in part");
+    }
+
+    private static string OurWindow()
+    {
+        var (code, found) = RealDesktop.Run("xdotool", $"search --onlyvisible --pid {Environment.ProcessId}");
+        Assert.True(code == 0, "the test's window was not found on the display");
+        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Trim();
+    }
+
+    private static void AssertShown(WindowPicture shown, View view, Vector2 world, Color expected, string what)
+    {
+        var screen = view.WorldToScreen(world);
+        var (r, g, b) = shown.Mean((int)screen.X, (int)screen.Y, radius: 2);
+        var close = Math.Abs(r - expected.R) <= 4 && Math.Abs(g - expected.G) <= 4 && Math.Abs(b - expected.B) <= 4;
+        Assert.True(close, $"on screen, {what} is ({r}, {g}, {b}), expected {expected}");
     }
 
     private static void AssertBackBuffer(Platform.Raylib.RaylibWindow window, View view, Vector2 world, Color expected, string what)

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Game.Tests.Support;
+namespace Tests.Support;
 
 /// <summary>A window's pixels, read from an X window dump.</summary>
 public sealed class WindowPicture(int width, int height, byte[] rgb)
