@@ -75,11 +75,11 @@ internal sealed class PartialRepaint
     }
 
     private bool BufferHoldsLastFrame() =>
-        GlPixelProbe.IsAvailable && _marker is { } expected && GlPixelProbe.ReadAlpha(0, 0) == expected;
+        OpenGl.CanReadPixels && _marker is { } expected && OpenGl.ReadAlpha(0, 0) == expected;
 
     private void Mark(int height)
     {
-        if (!GlPixelProbe.IsAvailable)
+        if (!OpenGl.CanReadPixels)
         {
             return;
         }

@@ -103,17 +103,37 @@ public static unsafe class Prefetch
             return null;
         }
 
-        var font = new Font
+        var atlas = pixels.Atlas;
+        Texture2D texture;
+        if (OpenGl.CanSwizzle)
+        {
+            texture = LoadTextureFromImage(atlas);
+            OpenGl.ShowRedAsAlpha(texture.Id);
+        }
+        else
+        {
+            // No swizzle to be had: white with the glyphs in its alpha, as raylib's own atlas is.
+            ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            var bytes = (byte*)atlas.Data;
+            for (var i = (atlas.Width * atlas.Height) - 1; i >= 0; i--)
+            {
+                bytes[(2 * i) + 1] = bytes[2 * i];
+                bytes[2 * i] = 255;
+            }
+
+            texture = LoadTextureFromImage(atlas);
+        }
+
+        UnloadImage(atlas);
+        return new Font
         {
             BaseSize = FontBaseSize,
             GlyphCount = Codepoints.Length,
             GlyphPadding = GlyphPadding,
-            Texture = LoadTextureFromImage(pixels.Atlas),
+            Texture = texture,
             Recs = pixels.Recs,
             Glyphs = pixels.Glyphs,
         };
-        UnloadImage(pixels.Atlas);
-        return font;
     }
 
     private static Image? DecodePicture(string file)
@@ -147,8 +167,34 @@ public static unsafe class Prefetch
 
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, FontBaseSize, GlyphPadding, 0);
-            return new FontPixels(glyphs, recs, atlas);
+
+            // Text is drawn from the atlas alone: the glyphs' own pictures are not kept.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+
+            return new FontPixels(glyphs, recs, ToAlphaOnly(atlas));
         }
+    }
+
+    /// <summary>
+    /// The atlas as one channel: raylib's is white with the glyphs in its alpha, twice the memory
+    /// for a white that a swizzle gives for nothing.
+    /// </summary>
+    private static Image ToAlphaOnly(Image atlas)
+    {
+        var bytes = (byte*)atlas.Data;
+        var count = atlas.Width * atlas.Height;
+        for (var i = 0; i < count; i++)
+        {
+            bytes[i] = bytes[(2 * i) + 1];
+        }
+
+        atlas.Data = MemRealloc(atlas.Data, (uint)count);
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        return atlas;
     }
 
     /// <summary>A font's glyphs and atlas in the window library's memory, not yet on the graphics side.</summary>

@@ -262,7 +262,7 @@ public sealed class RaylibWindow : IWindow, IScreen
 
     /// <summary>A pixel of the back buffer as the last frame left it (screen coordinates), for tests; null without the probe.</summary>
     internal (byte R, byte G, byte B)? ReadPixel(int x, int y) =>
-        IsOpen && GlPixelProbe.IsAvailable ? GlPixelProbe.Read(x, GetScreenHeight() - 1 - y) : null;
+        IsOpen && OpenGl.CanReadPixels ? OpenGl.Read(x, GetScreenHeight() - 1 - y) : null;
 
     /// <summary>Waits for the next frame, taking in every click and key meanwhile.</summary>
     public void Wait(TimeSpan time)

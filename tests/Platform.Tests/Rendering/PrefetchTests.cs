@@ -25,7 +25,11 @@ public sealed unsafe class PrefetchTests
         Assert.NotNull(prepared);
         var font = prepared.Value;
         Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (font.BaseSize, font.GlyphCount, font.GlyphPadding));
-        Assert.Equal((own.Texture.Width, own.Texture.Height, own.Texture.Format), (font.Texture.Width, font.Texture.Height, font.Texture.Format));
+        Assert.Equal((own.Texture.Width, own.Texture.Height), (font.Texture.Width, font.Texture.Height));
+
+        // One channel instead of raylib's two, and the text drawn with it is the same.
+        Assert.Equal(PixelFormat.UncompressedGrayscale, font.Texture.Format);
+        Assert.True(Drawn(font).SequenceEqual(Drawn(own)), "text drawn from the prepared atlas differs from raylib's own");
         for (var i = 0; i < own.GlyphCount; i++)
         {
             Assert.Equal(own.Recs[i], font.Recs[i]);
@@ -60,6 +64,22 @@ public sealed unsafe class PrefetchTests
         var image = Prefetch.LoadPicture(GameFile("pictures/title.png"));
         Assert.True(image.Data != null);
         UnloadImage(image);
+    }
+
+    // What a line of text looks like drawn with the font, over a coloured background.
+    private static byte[] Drawn(Font font)
+    {
+        var target = LoadRenderTexture(640, 120);
+        BeginTextureMode(target);
+        ClearBackground(new Color(40, 120, 200, 255));
+        DrawTextEx(font, "Garden 123 ÄÉß “yes”", new System.Numerics.Vector2(8, 8), 72, 1, new Color(250, 220, 20, 255));
+        DrawTextEx(font, "small text, scaled down", new System.Numerics.Vector2(8, 90), 20, 0.4f, new Color(255, 255, 255, 200));
+        EndTextureMode();
+        var image = LoadImageFromTexture(target.Texture);
+        var pixels = new ReadOnlySpan<byte>(image.Data, GetPixelDataSize(image.Width, image.Height, image.Format)).ToArray();
+        UnloadImage(image);
+        UnloadRenderTexture(target);
+        return pixels;
     }
 
     private static string GameFile(string name)
