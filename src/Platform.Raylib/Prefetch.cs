@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -175,26 +176,41 @@ public static unsafe class Prefetch
                 glyphs[i].Image = default;
             }
 
-            return new FontPixels(glyphs, recs, ToAlphaOnly(atlas));
+            return new FontPixels(glyphs, recs, ToAlphaOnly(atlas, UsedRows(recs, atlas.Height)));
         }
     }
 
     /// <summary>
-    /// The atlas as one channel: raylib's is white with the glyphs in its alpha, twice the memory
-    /// for a white that a swizzle gives for nothing.
+    /// The atlas as one channel and only as tall as its glyphs need: raylib's is white with the
+    /// glyphs in its alpha, twice the memory for a white that a swizzle gives for nothing, and
+    /// made a square power of two, often with its lower half empty.
     /// </summary>
-    private static Image ToAlphaOnly(Image atlas)
+    private static Image ToAlphaOnly(Image atlas, int rows)
     {
         var bytes = (byte*)atlas.Data;
-        var count = atlas.Width * atlas.Height;
+        var count = atlas.Width * rows;
         for (var i = 0; i < count; i++)
         {
             bytes[i] = bytes[(2 * i) + 1];
         }
 
         atlas.Data = MemRealloc(atlas.Data, (uint)count);
+        atlas.Height = rows;
         atlas.Format = PixelFormat.UncompressedGrayscale;
         return atlas;
+    }
+
+    // The rows down to the lowest glyph and its padding, rounded up to a power of two: texture
+    // coordinates are then exact, and text samples the same texels as from the full atlas.
+    private static int UsedRows(Rectangle* recs, int height)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < Codepoints.Length; i++)
+        {
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        }
+
+        return Math.Min(height, (int)BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(bottom) + GlyphPadding));
     }
 
     /// <summary>A font's glyphs and atlas in the window library's memory, not yet on the graphics side.</summary>

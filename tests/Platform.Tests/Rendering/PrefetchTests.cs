@@ -25,10 +25,11 @@ public sealed unsafe class PrefetchTests
         Assert.NotNull(prepared);
         var font = prepared.Value;
         Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (font.BaseSize, font.GlyphCount, font.GlyphPadding));
-        Assert.Equal((own.Texture.Width, own.Texture.Height), (font.Texture.Width, font.Texture.Height));
-
-        // One channel instead of raylib's two, and the text drawn with it is the same.
+        // One channel instead of raylib's two, no taller than its glyphs, and the text drawn with it is the same.
         Assert.Equal(PixelFormat.UncompressedGrayscale, font.Texture.Format);
+        Assert.Equal(own.Texture.Width, font.Texture.Width);
+        var lowest = Enumerable.Range(0, font.GlyphCount).Max(i => font.Recs[i].Y + font.Recs[i].Height);
+        Assert.InRange(font.Texture.Height, lowest + font.GlyphPadding, own.Texture.Height);
         Assert.True(Drawn(font).SequenceEqual(Drawn(own)), "text drawn from the prepared atlas differs from raylib's own");
         for (var i = 0; i < own.GlyphCount; i++)
         {
