@@ -47,6 +47,7 @@ internal sealed class RaylibAssets : IAssetLoader
         // Plain smoothing: building mipmaps on the graphics side costs a software renderer more at
         // start than the slight softness of small text is worth.
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return font;
     }
 

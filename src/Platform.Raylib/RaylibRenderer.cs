@@ -30,6 +30,13 @@ internal sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(Log log)
     {
         _textures = new TextureCache(log);
+
+        // Shapes are drawn with raylib's one white texel. Sampled as pictures are (smooth,
+        // clamped), the software renderer draws shapes and pictures with one compiled shader
+        // instead of two; white stays white either way.
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SetTextureFilter(white, TextureFilter.Bilinear);
+        SetTextureWrap(white, TextureWrap.Clamp);
     }
 
     // Compiled when a silhouette is first drawn: the first screen has none, and compiling costs a
