@@ -26,7 +26,7 @@ internal static unsafe class GlfwHooks
     internal static readonly (string Name, nint Offset)[] KnownGlfw =
     [
         ("glfwSetMouseButtonCallback", 0x19aeb0), ("glfwSetKeyCallback", 0x19adf0), ("glfwSetWindowCloseCallback", 0x1a0270),
-        ("glfwWaitEventsTimeout", 0x1a0490), ("glfwPostEmptyEvent", 0x1a04f0),
+        ("glfwWaitEventsTimeout", 0x1a0490), ("glfwPostEmptyEvent", 0x1a04f0), ("glfwSetWindowRefreshCallback", 0x1a02b0),
     ];
 
     private static delegate* unmanaged<nint, int, int, int, void> _raylibButton;
@@ -39,7 +39,19 @@ internal static unsafe class GlfwHooks
     private static RaylibInput? _input;
     private static Action? _closeRequested;
 
+    // Set when the window system asks for the window's pixels again (part of it was uncovered);
+    // on the main thread, inside its event poll.
+    private static bool _exposed;
+
     public static bool IsInstalled => _input is not null;
+
+    /// <summary>Whether the window was uncovered since last asked; asking forgets it.</summary>
+    public static bool TakeExposed()
+    {
+        var exposed = _exposed;
+        _exposed = false;
+        return exposed;
+    }
 
     /// <summary>Puts our callbacks in front of raylib's on the open window; false when GLFW cannot be reached here.</summary>
     public static bool TryInstall(RaylibInput input, Action closeRequested)
@@ -71,6 +83,10 @@ internal static unsafe class GlfwHooks
         _raylibButton = setButton(window, &OnButton);
         _raylibKey = setKey(window, &OnKey);
         _raylibClose = setClose(window, &OnClose);
+
+        // Raylib sets no refresh callback of its own.
+        var setRefresh = (delegate* unmanaged<nint, delegate* unmanaged<nint, void>, delegate* unmanaged<nint, void>>)functions["glfwSetWindowRefreshCallback"];
+        _ = setRefresh(window, &OnRefresh);
         return true;
     }
 
@@ -142,6 +158,9 @@ internal static unsafe class GlfwHooks
             _input?.OnKey(key, (mods & AltModifier) != 0);
         }
     }
+
+    [UnmanagedCallersOnly]
+    private static void OnRefresh(nint window) => _exposed = true;
 
     [UnmanagedCallersOnly]
     private static void OnClose(nint window)

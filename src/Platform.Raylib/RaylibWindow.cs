@@ -17,12 +17,16 @@ public sealed class RaylibWindow : IWindow, IScreen
     private readonly InputPump _pump;
     private readonly PartialRepaint _repaint = new();
     private SubBufferPresent? _subBuffer;
+    private (int Width, int Height) _shownSize;
     private RaylibRenderer? _renderer;
     private DrawList? _lastFrame;
     private int _lastWidth;
     private Func<bool>? _wantsPointer;
     private MouseCursor _cursor = MouseCursor.Default;
     private bool _hidden;
+
+    // Given to the window once the first frame is up: nobody sees an icon sooner.
+    private string? _iconFile;
 
     private RaylibWindow(Log log)
     {
@@ -132,13 +136,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         window._pump.Start();
-        if (iconFile is not null && File.Exists(iconFile))
-        {
-            var icon = Prefetch.LoadPicture(iconFile);
-            ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-            SetWindowIcon(icon);
-            UnloadImage(icon);
-        }
+        window._iconFile = iconFile;
 
         window._renderer = new RaylibRenderer(log);
         window._lastWidth = GetScreenWidth();
@@ -227,30 +225,40 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         _repaint.End(frame, height);
-        if (_subBuffer is { } copy)
+        if (_subBuffer is { } copy && (GetRenderWidth(), GetRenderHeight()) == _shownSize)
         {
             // What raylib's end of a frame does, but with only the changed parts shown.
             Rlgl.DrawRenderBatchActive();
-            var renderHeight = GetRenderHeight();
-            if (full || _repaint.Rects.Count == 0)
+            if (full || _repaint.Rects.Count == 0 || GlfwHooks.TakeExposed())
             {
                 // A frame with nothing new is shown whole: it is the loop's now-and-then redraw for a
-                // window that another one uncovered.
-                copy.ShowAll(GetRenderWidth(), renderHeight);
+                // window that another one uncovered, as is any frame after the window was uncovered.
+                copy.ShowAll(_shownSize.Width, _shownSize.Height);
             }
             else
             {
-                copy.Show(_repaint.Rects, renderHeight, width > 0 ? GetRenderWidth() / (float)width : 1f);
+                copy.Show(_repaint.Rects, _shownSize.Height, width > 0 ? _shownSize.Width / (float)width : 1f);
             }
 
             PollInputEvents();
+        }
+        else if (_subBuffer is not null)
+        {
+            // A new size: only a swap makes the driver give its buffer the window's new size, and
+            // the buffer it gives is painted whole.
+            EndDrawing();
+            _shownSize = (GetRenderWidth(), GetRenderHeight());
+            _repaint.Forget();
         }
         else
         {
             EndDrawing();
         }
+
         if (RepaintedFrames + PartialFrames == 0)
         {
+            SetIcon();
+
             // The first frame took what was prepared for it; the rest is not kept.
             Prefetch.Release();
         }
@@ -278,6 +286,12 @@ public sealed class RaylibWindow : IWindow, IScreen
 
     public void Keep()
     {
+        // Nothing new to draw, but part of the window was uncovered: the buffer still holds the
+        // last frame, so it is shown again as it is.
+        if (_subBuffer is { } copy && GlfwHooks.TakeExposed() && _lastFrame is not null && (GetRenderWidth(), GetRenderHeight()) == _shownSize)
+        {
+            copy.ShowAll(_shownSize.Width, _shownSize.Height);
+        }
     }
 
     public bool SaveScreenshot(string path)
@@ -305,6 +319,19 @@ public sealed class RaylibWindow : IWindow, IScreen
         _renderer?.Dispose();
         CloseWindow();
         IsOpen = false;
+    }
+
+    private void SetIcon()
+    {
+        if (_iconFile is { } file && File.Exists(file))
+        {
+            var icon = Prefetch.LoadPicture(file);
+            ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            SetWindowIcon(icon);
+            UnloadImage(icon);
+        }
+
+        _iconFile = null;
     }
 
     // The game takes a moment to build its first scene: show its sky at once, so the window never

@@ -94,6 +94,17 @@ public sealed class GameProcess : IDisposable
     /// <summary>Asks the window manager for a new window size.</summary>
     public void Resize(int width, int height) => RealDesktop.Run("xdotool", $"windowsize --sync {_window} {width} {height}");
 
+    /// <summary>One property of the window as the X server holds it, as numbers (xprop's plain form).</summary>
+    public string WindowProperty(string name) => RealDesktop.Run("xprop", $"-id {_window} -notype 32c {name}").Output;
+
+    /// <summary>Where the window's top-left corner is on the screen.</summary>
+    public (int X, int Y) ScreenPosition()
+    {
+        var shell = RealDesktop.Run("xdotool", $"getwindowgeometry --shell {_window}").Output.Split('\n');
+        int Value(string name) => int.Parse(shell.First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        return (Value("X"), Value("Y"));
+    }
+
     public void Minimize() => RealDesktop.Run("xdotool", $"windowminimize --sync {_window}");
 
     public void Restore() => RealDesktop.Run("xdotool", $"windowactivate --sync {_window}");
