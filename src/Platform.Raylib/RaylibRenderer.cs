@@ -127,19 +127,63 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void DrawSprite(in DrawCommand c)
     {
-        if (c.Picture is not { } picture || _textures.Of(picture) is not { } texture)
+        if (c.Picture is not { } picture || _textures.Of(picture) is not { } uploaded)
         {
             return;
         }
 
-        var tint = c.Mode == SpriteMode.Silhouette && !HasSilhouette ? c.Tint.Scale(0.2f) : c.Tint;
+        var tint = ToRaylib(c.Mode == SpriteMode.Silhouette && !HasSilhouette ? c.Tint.Scale(0.2f) : c.Tint);
+        var width = MathF.Abs(c.Width);
+        var height = MathF.Abs(c.Height);
+        if (uploaded.Pieces is { } pieces)
+        {
+            DrawPieces(uploaded.Texture, pieces, uploaded.Whole, in c, width, height, tint);
+            return;
+        }
+
+        var texture = uploaded.Texture;
         var source = c.U1 > 0f
             ? new Rectangle(c.U0 * texture.Width, c.V0 * texture.Height, (c.U1 - c.U0) * texture.Width, (c.V1 - c.V0) * texture.Height)
             : new Rectangle(0, 0, texture.Width, texture.Height);
-        var width = MathF.Abs(c.Width);
-        var height = MathF.Abs(c.Height);
         var dest = new Rectangle(c.X, c.Y, width, height);
-        DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, ToRaylib(tint));
+        DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, tint);
+    }
+
+    /// <summary>A compacted picture, piece by piece, clipped to the sprite's part of the picture.</summary>
+    private static void DrawPieces(Texture2D texture, PicturePiece[] pieces, (int Width, int Height) whole, in DrawCommand c, float width, float height, RColor tint)
+    {
+        var (left, top, right, bottom) = c.U1 > 0f
+            ? (c.U0 * whole.Width, c.V0 * whole.Height, c.U1 * whole.Width, c.V1 * whole.Height)
+            : (0f, 0f, whole.Width, whole.Height);
+        var scaleX = width / (right - left);
+        var scaleY = height / (bottom - top);
+        var screenLeft = c.X - (width / 2f);
+        var screenTop = c.Y - (height / 2f);
+        foreach (var piece in pieces)
+        {
+            if (!piece.TryClip(left, top, right, bottom, out var s, out var t))
+            {
+                continue;
+            }
+
+            var source = new Rectangle(s.X, s.Y, s.Width, s.Height);
+            var x0 = (t.Left - left) * scaleX;
+            var y0 = (t.Top - top) * scaleY;
+            var x1 = (t.Right - left) * scaleX;
+            var y1 = (t.Bottom - top) * scaleY;
+            if (c.Rotation == 0f)
+            {
+                // Edges from the same sums on both sides of a seam, so no pixel falls between pieces.
+                var (l, r) = (screenLeft + x0, screenLeft + x1);
+                var (u, d) = (screenTop + y0, screenTop + y1);
+                DrawTexturePro(texture, source, new Rectangle(l, u, r - l, d - u), Vector2.Zero, 0f, tint);
+            }
+            else
+            {
+                // Each piece turns about the sprite's centre, so the whole turns as one.
+                DrawTexturePro(texture, source, new Rectangle(c.X, c.Y, x1 - x0, y1 - y0), new Vector2((width / 2f) - x0, (height / 2f) - y0), c.Rotation, tint);
+            }
+        }
     }
 
     private static unsafe void DrawTextRun(in DrawCommand c)

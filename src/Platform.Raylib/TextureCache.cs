@@ -5,15 +5,19 @@ using static Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
 
-/// <summary>Pictures become textures when first drawn, and stay until the window closes.</summary>
+/// <summary>
+/// Pictures become textures when first drawn, and stay until the window closes. A picture that is
+/// mostly stretches of repeated pixels (a panel, a sky) is uploaded compacted, with the pieces that
+/// draw it: the software renderer keeps every texel in memory.
+/// </summary>
 internal sealed unsafe class TextureCache(Log log)
 {
     private readonly List<Texture2D> _textures = [];
 
     /// <summary>The picture's texture, uploaded now if it is new; null when it cannot be had.</summary>
-    public Texture2D? Of(Picture picture)
+    public PictureTexture? Of(Picture picture)
     {
-        if (picture.Native is Texture2D cached)
+        if (picture.Native is PictureTexture cached)
         {
             return cached;
         }
@@ -24,9 +28,11 @@ internal sealed unsafe class TextureCache(Log log)
         }
 
         Texture2D texture;
+        CompactPicture? compact = null;
         if (picture.Pixels is { } pixels)
         {
-            texture = Upload(picture, pixels);
+            compact = CompactPicture.TryCompact(pixels, picture.Width, picture.Height);
+            texture = compact is null ? Upload(pixels, picture.Width, picture.Height) : Upload(compact.Pixels, compact.Width, compact.Height);
         }
         else if (picture.File is { } file && File.Exists(file))
         {
@@ -35,7 +41,10 @@ internal sealed unsafe class TextureCache(Log log)
             texture = default;
             if (image.Data != null)
             {
-                texture = LoadTextureFromImage(image);
+                compact = image.Format == PixelFormat.UncompressedR8G8B8A8
+                    ? CompactPicture.TryCompact(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height)
+                    : null;
+                texture = compact is null ? LoadTextureFromImage(image) : Upload(compact.Pixels, compact.Width, compact.Height);
                 UnloadImage(image);
             }
         }
@@ -55,8 +64,9 @@ internal sealed unsafe class TextureCache(Log log)
         SetTextureFilter(texture, TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);
-        picture.Native = texture;
-        return texture;
+        var uploaded = new PictureTexture(texture, compact);
+        picture.Native = uploaded;
+        return uploaded;
     }
 
     public void UnloadAll()
@@ -69,7 +79,7 @@ internal sealed unsafe class TextureCache(Log log)
         _textures.Clear();
     }
 
-    private static unsafe Texture2D Upload(Picture picture, byte[] pixels)
+    private static Texture2D Upload(byte[] pixels, int width, int height)
     {
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
@@ -77,8 +87,8 @@ internal sealed unsafe class TextureCache(Log log)
             var image = new Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
-                Width = picture.Width,
-                Height = picture.Height,
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
@@ -89,4 +99,15 @@ internal sealed unsafe class TextureCache(Log log)
             handle.Free();
         }
     }
+}
+
+/// <summary>An uploaded picture: its texture, and for a compacted one the pieces that draw it whole.</summary>
+internal sealed class PictureTexture(Texture2D texture, CompactPicture? compact)
+{
+    public Texture2D Texture { get; } = texture;
+
+    public PicturePiece[]? Pieces { get; } = compact?.Pieces;
+
+    /// <summary>The size of the picture the pieces cover, in its own pixels.</summary>
+    public (int Width, int Height) Whole { get; } = compact is null ? (texture.Width, texture.Height) : (compact.PictureWidth, compact.PictureHeight);
 }
