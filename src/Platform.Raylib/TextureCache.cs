@@ -32,7 +32,7 @@ internal sealed unsafe class TextureCache(Log log)
         if (picture.Pixels is { } pixels)
         {
             compact = CompactPicture.TryCompact(pixels, picture.Width, picture.Height);
-            texture = compact is null ? Upload(pixels, picture.Width, picture.Height) : Upload(compact.Pixels, compact.Width, compact.Height);
+            texture = compact is null ? Upload(pixels, picture.Width, picture.Height) : Upload(compact, pixels);
         }
         else if (picture.File is { } file && File.Exists(file))
         {
@@ -41,10 +41,9 @@ internal sealed unsafe class TextureCache(Log log)
             texture = default;
             if (image.Data != null)
             {
-                compact = image.Format == PixelFormat.UncompressedR8G8B8A8
-                    ? CompactPicture.TryCompact(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height)
-                    : null;
-                texture = compact is null ? LoadTextureFromImage(image) : Upload(compact.Pixels, compact.Width, compact.Height);
+                var rgba = new ReadOnlySpan<byte>(image.Data, image.Format == PixelFormat.UncompressedR8G8B8A8 ? image.Width * image.Height * 4 : 0);
+                compact = rgba.IsEmpty ? null : CompactPicture.TryCompact(rgba, image.Width, image.Height);
+                texture = compact is null ? LoadTextureFromImage(image) : Upload(compact, rgba);
                 UnloadImage(image);
             }
         }
@@ -81,24 +80,36 @@ internal sealed unsafe class TextureCache(Log log)
 
     private static Texture2D Upload(byte[] pixels, int width, int height)
     {
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        fixed (byte* data = pixels)
+        {
+            return Upload(data, width, height);
+        }
+    }
+
+    /// <summary>The compact pixels pass through native memory, handed back at once, not the managed heap.</summary>
+    private static Texture2D Upload(CompactPicture compact, ReadOnlySpan<byte> rgba)
+    {
+        var size = (nuint)compact.Width * (nuint)compact.Height * 4;
+        var data = (byte*)NativeMemory.AllocZeroed(size);
         try
         {
-            var image = new Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return LoadTextureFromImage(image);
+            compact.CopyPixels(rgba, new Span<byte>(data, (int)size));
+            return Upload(data, compact.Width, compact.Height);
         }
         finally
         {
-            handle.Free();
+            NativeMemory.Free(data);
         }
     }
+
+    private static Texture2D Upload(byte* data, int width, int height) => LoadTextureFromImage(new Image
+    {
+        Data = data,
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    });
 }
 
 /// <summary>An uploaded picture: its texture, and for a compacted one the pieces that draw it whole.</summary>

@@ -18,13 +18,15 @@ public sealed class CompactPicture
 
     private const int MaxPieces = 512;
 
-    private CompactPicture(int pictureWidth, int pictureHeight, int width, int height, byte[] pixels, PicturePiece[] pieces)
+    private readonly List<Region> _regions;
+
+    private CompactPicture(int pictureWidth, int pictureHeight, int width, int height, List<Region> regions, PicturePiece[] pieces)
     {
         PictureWidth = pictureWidth;
         PictureHeight = pictureHeight;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _regions = regions;
         Pieces = pieces;
     }
 
@@ -37,14 +39,31 @@ public sealed class CompactPicture
 
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row by row from the top; texels no piece reaches are transparent.</summary>
-    public byte[] Pixels { get; }
-
     /// <summary>Pieces covering the whole picture once, in picture pixels.</summary>
     public PicturePiece[] Pieces { get; }
 
     /// <summary>
-    /// The compacted picture, or null when it would not save a quarter of the pixels and at least
+    /// Writes the compact pixels (RGBA, row by row from the top) from the picture's own, into a
+    /// buffer of Width × Height × 4 bytes the caller owns: an upload needs them only for a moment.
+    /// Texels no piece reaches are left as they are.
+    /// </summary>
+    public void CopyPixels(ReadOnlySpan<byte> rgba, Span<byte> target)
+    {
+        if (rgba.Length != PictureWidth * PictureHeight * 4 || target.Length != Width * Height * 4)
+        {
+            throw new ArgumentException("The buffers do not match the picture's sizes.");
+        }
+
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        var texels = MemoryMarshal.Cast<byte, uint>(target);
+        foreach (var region in _regions)
+        {
+            region.CopyTo(pixels, PictureWidth, PictureHeight, texels, Width);
+        }
+    }
+
+    /// <summary>
+    /// The compacted picture's plan, or null when it would not save a quarter of the pixels and at least
     /// <paramref name="minSavedBytes"/>, or would take too many pieces.
     /// </summary>
     public static CompactPicture? TryCompact(ReadOnlySpan<byte> rgba, int width, int height, int minSavedBytes = 64 * 1024)
@@ -73,7 +92,7 @@ public sealed class CompactPicture
             layout.AddBand(pixels, top, bottom);
         }
 
-        return layout.Finish(pixels, minSavedBytes);
+        return layout.Finish(minSavedBytes);
     }
 
     /// <summary>
@@ -219,7 +238,7 @@ public sealed class CompactPicture
             }
         }
 
-        public CompactPicture? Finish(ReadOnlySpan<uint> pixels, int minSavedBytes)
+        public CompactPicture? Finish(int minSavedBytes)
         {
             var widest = _regions.Max(r => r.Width);
             var stacked = 0;
@@ -250,11 +269,8 @@ public sealed class CompactPicture
             }
 
             var pieces = new List<PicturePiece>();
-            var bytes = new byte[compact * 4];
-            var texels = MemoryMarshal.Cast<byte, uint>(bytes.AsSpan());
             foreach (var region in _regions)
             {
-                region.CopyTo(pixels, width, height, texels, compactWidth);
                 region.AddPieces(pieces, width);
                 if (pieces.Count > MaxPieces)
                 {
@@ -262,7 +278,7 @@ public sealed class CompactPicture
                 }
             }
 
-            return new CompactPicture(width, height, compactWidth, compactHeight, bytes, [.. pieces]);
+            return new CompactPicture(width, height, compactWidth, compactHeight, _regions, [.. pieces]);
         }
 
         /// <summary>Columns equal over the band's rows and the row on each side of it.</summary>

@@ -77,6 +77,8 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
     private static void SamplesAsTheOriginal(byte[] rgba, int width, int height, CompactPicture compact, Random random, int points)
     {
         var pieces = compact.Pieces;
+        var texels = new byte[compact.Width * compact.Height * 4];
+        compact.CopyPixels(rgba, texels);
         foreach (var piece in pieces)
         {
             Assert.InRange(piece.SourceX + piece.SourceWidth, 0, compact.Width);
@@ -93,7 +95,7 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
                 var covering = pieces.Where(p => x >= p.X && x < p.X + p.Width && y >= p.Y && y < p.Y + p.Height).ToArray();
                 Assert.True(covering.Length == 1, $"pixel {x},{y} is covered by {covering.Length} pieces");
                 var expected = Sample(rgba, width, height, x + 0.5, y + 0.5);
-                Assert.Equal(expected, SampleThrough(covering[0], compact, x + 0.5, y + 0.5));
+                Assert.Equal(expected, SampleThrough(covering[0], compact, texels, x + 0.5, y + 0.5));
                 Assert.Equal(rgba.AsSpan(((y * width) + x) * 4, 4).ToArray().Select(b => (double)b), expected);
             }
         }
@@ -111,7 +113,7 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
             var expected = Sample(rgba, width, height, px, py);
             foreach (var piece in pieces.Where(p => px >= p.X && px <= p.X + p.Width && py >= p.Y && py <= p.Y + p.Height))
             {
-                AssertClose(expected, SampleThrough(piece, compact, px, py), 1e-6, $"at {px},{py} in {piece}");
+                AssertClose(expected, SampleThrough(piece, compact, texels, px, py), 1e-6, $"at {px},{py} in {piece}");
             }
         }
 
@@ -143,18 +145,18 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
                 found = true;
                 var qx = source.X + (source.Width == 0 ? 0 : px - target.Left);
                 var qy = source.Y + (source.Height == 0 ? 0 : py - target.Top);
-                AssertClose(expected, Sample(compact.Pixels, compact.Width, compact.Height, qx, qy), 1e-3, $"at {px},{py} clipped to {left},{top},{right},{bottom} in {piece}");
+                AssertClose(expected, Sample(texels, compact.Width, compact.Height, qx, qy), 1e-3, $"at {px},{py} clipped to {left},{top},{right},{bottom} in {piece}");
             }
 
             Assert.True(found || right - left < 1e-3 || bottom - top < 1e-3, $"no clipped piece holds {px},{py}");
         }
     }
 
-    private static double[] SampleThrough(PicturePiece piece, CompactPicture compact, double px, double py)
+    private static double[] SampleThrough(PicturePiece piece, CompactPicture compact, byte[] texels, double px, double py)
     {
         var qx = piece.SourceX + (piece.SourceWidth == 0 ? 0 : px - piece.X);
         var qy = piece.SourceY + (piece.SourceHeight == 0 ? 0 : py - piece.Y);
-        return Sample(compact.Pixels, compact.Width, compact.Height, qx, qy);
+        return Sample(texels, compact.Width, compact.Height, qx, qy);
     }
 
     /// <summary>Bilinear sampling of texel centres at half-pixel offsets, clamped at the edges.</summary>
