@@ -120,5 +120,5 @@ internal sealed class PictureTexture(Texture2D texture, CompactPicture? compact)
     public PicturePiece[]? Pieces { get; } = compact?.Pieces;
 
     /// <summary>The size of the picture the pieces cover, in its own pixels.</summary>
-    public (int Width, int Height) Whole { get; } = compact is null ? (texture.Width, texture.Height) : (compact.PictureWidth, compact.PictureHeight);
+    public (int Width, int Height) Whole { get; } = compact is null ? (texture.Width, texture.Height) : compact.Whole;
 }

@@ -20,24 +20,18 @@ public sealed class CompactPicture
 
     private readonly List<Region> _regions;
 
-    private CompactPicture(int pictureWidth, int pictureHeight, int width, int height, List<Region> regions, PicturePiece[] pieces)
-    {
-        PictureWidth = pictureWidth;
-        PictureHeight = pictureHeight;
-        Width = width;
-        Height = height;
-        _regions = regions;
-        Pieces = pieces;
-    }
+    private CompactPicture((int Width, int Height) whole, (int Width, int Height) size, List<Region> regions, PicturePiece[] pieces) =>
+        (Whole, Size, _regions, Pieces) = (whole, size, regions, pieces);
 
-    public int PictureWidth { get; }
-
-    public int PictureHeight { get; }
+    /// <summary>The picture's own size, in which the pieces are placed.</summary>
+    public (int Width, int Height) Whole { get; }
 
     /// <summary>The compact pixels' size.</summary>
-    public int Width { get; }
+    public (int Width, int Height) Size { get; }
 
-    public int Height { get; }
+    public int Width => Size.Width;
+
+    public int Height => Size.Height;
 
     /// <summary>Pieces covering the whole picture once, in picture pixels.</summary>
     public PicturePiece[] Pieces { get; }
@@ -49,7 +43,7 @@ public sealed class CompactPicture
     /// </summary>
     public void CopyPixels(ReadOnlySpan<byte> rgba, Span<byte> target)
     {
-        if (rgba.Length != PictureWidth * PictureHeight * 4 || target.Length != Width * Height * 4)
+        if (rgba.Length != Whole.Width * Whole.Height * 4 || target.Length != Width * Height * 4)
         {
             throw new ArgumentException("The buffers do not match the picture's sizes.");
         }
@@ -58,7 +52,7 @@ public sealed class CompactPicture
         var texels = MemoryMarshal.Cast<byte, uint>(target);
         foreach (var region in _regions)
         {
-            region.CopyTo(pixels, PictureWidth, PictureHeight, texels, Width);
+            region.CopyTo(pixels, Whole.Width, Whole.Height, texels, Width);
         }
     }
 
@@ -278,7 +272,7 @@ public sealed class CompactPicture
                 }
             }
 
-            return new CompactPicture(width, height, compactWidth, compactHeight, _regions, [.. pieces]);
+            return new CompactPicture((width, height), (compactWidth, compactHeight), _regions, [.. pieces]);
         }
 
         /// <summary>Columns equal over the band's rows and the row on each side of it.</summary>
