@@ -294,9 +294,30 @@ public sealed class CompactPicture
                 {
                     same[x + 1] &= row[x] == row[x + 1];
                 }
+
+                // A detailed picture loses every run within a few rows; the rest cannot bring one back.
+                if (y % 16 == 0 && !HasRun(same))
+                {
+                    break;
+                }
             }
 
             return Axis.Of(same, width + 2);
+        }
+
+        private static bool HasRun(ReadOnlySpan<bool> same)
+        {
+            var length = 0;
+            foreach (var equal in same)
+            {
+                length = equal ? length + 1 : 0;
+                if (length >= MinRun - 1)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private Axis RowsOf(int top, int bottom)
