@@ -10,7 +10,7 @@ namespace Platform.Raylib;
 /// mostly stretches of repeated pixels (a panel, a sky) is uploaded compacted, with the pieces that
 /// draw it: the software renderer keeps every texel in memory.
 /// </summary>
-internal sealed unsafe class TextureCache(Log log)
+internal sealed unsafe class TextureCache(Log log, bool compacting = true)
 {
     private readonly List<Texture2D> _textures = [];
 
@@ -31,7 +31,7 @@ internal sealed unsafe class TextureCache(Log log)
         CompactPicture? compact = null;
         if (picture.Pixels is { } pixels)
         {
-            compact = CompactPicture.TryCompact(pixels, picture.Width, picture.Height);
+            compact = Plan(pixels, picture.Width, picture.Height);
             texture = compact is null ? Upload(pixels, picture.Width, picture.Height) : Upload(compact, pixels);
         }
         else if (picture.File is { } file && File.Exists(file))
@@ -42,7 +42,7 @@ internal sealed unsafe class TextureCache(Log log)
             if (image.Data != null)
             {
                 var rgba = new ReadOnlySpan<byte>(image.Data, image.Format == PixelFormat.UncompressedR8G8B8A8 ? image.Width * image.Height * 4 : 0);
-                compact = rgba.IsEmpty ? null : CompactPicture.TryCompact(rgba, image.Width, image.Height);
+                compact = rgba.IsEmpty ? null : Plan(rgba, image.Width, image.Height);
                 texture = compact is null ? LoadTextureFromImage(image) : Upload(compact, rgba);
                 UnloadImage(image);
             }
@@ -77,6 +77,9 @@ internal sealed unsafe class TextureCache(Log log)
 
         _textures.Clear();
     }
+
+    private CompactPicture? Plan(ReadOnlySpan<byte> rgba, int width, int height) =>
+        compacting ? CompactPicture.TryCompact(rgba, width, height) : null;
 
     private static Texture2D Upload(byte[] pixels, int width, int height)
     {
