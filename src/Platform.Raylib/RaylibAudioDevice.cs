@@ -18,14 +18,6 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     // at least twice as often keeps both full.
     private static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(15);
 
-    // Each half of a clip's stream, in the clip's frames: 93 ms at 44.1 kHz, longer below. Above
-    // any device period, so raylib keeps the size asked for; a half written short is padded with
-    // silence, so every half but a clip's last is written whole.
-    private const int HalfFrames = 4096;
-
-    // The largest frame a clip can have: stereo 32-bit float.
-    private const int MaxFrameBytes = 8;
-
     // The samples of the clips played last, as their files hold them: some 95 s of 22 kHz 16-bit
     // mono. The game's clips are short, so a session reads each file about once.
     private const long SamplesBudget = 4L << 20;
@@ -43,8 +35,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     private readonly Lock _streamLock = new();
     private readonly List<Voice> _streaming = [];
 
-    // A looping clip's half is put together here when it wraps; silence is written from here too.
-    private readonly byte[] _scratch = new byte[HalfFrames * MaxFrameBytes];
+    // Where the streams' halves that are not straight out of a clip are put together.
+    private readonly byte[] _scratch = new byte[ClipStream.HalfFrames * ClipStream.MaxFrameBytes];
     private readonly Log _log;
     private Thread? _feeder;
     private volatile bool _stopping;
@@ -98,23 +90,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
             StartFeeder();
         }
-        else if (voice.HasStream && samples is not null)
+        else if (voice.Stream is not null && samples is not null)
         {
             lock (_streamLock)
             {
-                StopAudioStream(voice.Stream);
-                SetAudioStreamVolume(voice.Stream, volume);
-                voice.Start(samples, loop);
-
-                // Both halves at once, so the sound starts with the mixer's next period.
-                Fill(voice);
-                Fill(voice);
-                if (voice.LastHalf == 0)
-                {
-                    voice.EndsAt = Stopwatch.GetTimestamp() + Ticks(voice.LastFrames, samples.SampleRate);
-                }
-
-                PlayAudioStream(voice.Stream);
+                voice.Stream.Play(samples, volume, loop, _scratch);
             }
 
             StartFeeder();
@@ -137,10 +117,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
                 voice.Streaming = false;
                 StopMusicStream(voice.Music);
             }
-            else if (voice.HasStream)
+            else
             {
-                voice.Active = false;
-                StopAudioStream(voice.Stream);
+                voice.Stream?.Stop();
             }
         }
 
@@ -161,8 +140,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
                 return IsMusicStreamPlaying(voice.Music);
             }
 
-            // Until the mixer has taken the last sample; a looping clip until it is stopped.
-            return voice.Active && (voice.Loop || Stopwatch.GetTimestamp() < voice.EndsAt);
+            return voice.Stream is { } stream && stream.IsPlaying(Stopwatch.GetTimestamp());
         }
     }
 
@@ -179,9 +157,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             {
                 SetMusicVolume(voice.Music, volume);
             }
-            else if (voice.HasStream)
+            else
             {
-                SetAudioStreamVolume(voice.Stream, volume);
+                voice.Stream?.SetVolume(volume);
             }
         }
     }
@@ -219,8 +197,6 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             SoundDeviceThread.Raylib.BeginClose();
         }
     }
-
-    private static long Ticks(int frames, int rate) => (long)frames * Stopwatch.Frequency / rate;
 
     /// <summary>The clip's samples, read again when they were let go of; null for music and for a file that no longer reads.</summary>
     private WavSamples? SamplesOf(AudioClip clip)
@@ -315,16 +291,15 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
 
         // A stream in the clip's format is kept for the source's next clip; anything else goes.
-        if (voice.IsMusic || (voice.HasStream && (samples is null || !voice.Fits(samples))))
+        if (voice.IsMusic || (voice.Stream is not null && (samples is null || !voice.Stream.Fits(samples))))
         {
             Unload(voice);
         }
-        else if (voice.HasStream)
+        else if (voice.Stream is not null)
         {
             lock (_streamLock)
             {
-                voice.Active = false;
-                StopAudioStream(voice.Stream);
+                voice.Stream.Stop();
             }
         }
 
@@ -341,16 +316,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice
                 }
             }
         }
-        else if (samples is not null && !voice.HasStream)
+        else if (samples is not null && voice.Stream is null)
         {
             lock (_streamLock)
             {
-                // Read by the stream's load alone, and only ever set on this thread: music keeps its own size.
-                SetAudioStreamBufferSizeDefault(HalfFrames);
-                voice.Stream = LoadAudioStream((uint)samples.SampleRate, (uint)samples.BitsPerSample, (uint)samples.Channels);
-                SetAudioStreamBufferSizeDefault(0);
-                voice.HasStream = IsAudioStreamValid(voice.Stream);
-                if (voice.HasStream)
+                voice.Stream = ClipStream.For(samples);
+                if (voice.Stream is not null)
                 {
                     _streaming.Add(voice);
                 }
@@ -372,98 +343,15 @@ internal sealed class RaylibAudioDevice : IAudioDevice
                 UnloadMusicStream(voice.Music);
                 voice.IsMusic = false;
             }
-            else if (voice.HasStream)
+            else if (voice.Stream is not null)
             {
-                voice.Active = false;
-                StopAudioStream(voice.Stream);
-                UnloadAudioStream(voice.Stream);
-                voice.HasStream = false;
+                voice.Stream.Unload();
+                voice.Stream = null;
             }
         }
 
         voice.Clip = null;
         voice.PlayingClip = null;
-    }
-
-    /// <summary>
-    /// Writes the clip's next half into its stream: samples, the start again when looping, or
-    /// silence after the end. Only a half straight out of the clip is written from it; the others
-    /// are put together in the scratch buffer, whole, since raylib pads a short one with zero
-    /// bytes, which in 8-bit sound is not silence but the lowest level.
-    /// </summary>
-    private unsafe void Fill(Voice voice)
-    {
-        var samples = voice.Samples!;
-        var frameBytes = samples.FrameBytes;
-        var half = voice.Written++;
-        var left = samples.FrameCount - voice.Next;
-        if (left >= HalfFrames)
-        {
-            fixed (byte* data = &samples.Data[voice.Next * frameBytes])
-            {
-                UpdateAudioStream(voice.Stream, data, HalfFrames);
-            }
-
-            voice.Next = voice.Loop && left == HalfFrames ? 0 : voice.Next + HalfFrames;
-            if (!voice.Loop && left == HalfFrames)
-            {
-                (voice.LastHalf, voice.LastFrames) = (half, HalfFrames);
-            }
-
-            return;
-        }
-
-        var scratch = _scratch.AsSpan(0, HalfFrames * frameBytes);
-        var filled = 0;
-        if (voice.Loop)
-        {
-            while (filled < HalfFrames)
-            {
-                var frames = Math.Min(HalfFrames - filled, samples.FrameCount - voice.Next);
-                samples.Data.AsSpan(voice.Next * frameBytes, frames * frameBytes).CopyTo(scratch[(filled * frameBytes)..]);
-                filled += frames;
-                voice.Next = (voice.Next + frames) % samples.FrameCount;
-            }
-        }
-        else
-        {
-            if (left > 0)
-            {
-                samples.Data.AsSpan(voice.Next * frameBytes).CopyTo(scratch);
-                (voice.LastHalf, voice.LastFrames) = (half, left);
-                voice.Next = samples.FrameCount;
-                filled = left;
-            }
-
-            scratch[(filled * frameBytes)..].Fill(samples.BitsPerSample == 8 ? (byte)0x80 : (byte)0);
-        }
-
-        fixed (byte* data = scratch)
-        {
-            UpdateAudioStream(voice.Stream, data, HalfFrames);
-        }
-    }
-
-    // Refills the halves the mixer has played, and stops the stream once the clip's last sample
-    // has been taken, so the mixer does not go on mixing silence.
-    private void Feed(Voice voice, long now)
-    {
-        for (var i = 0; i < 2 && IsAudioStreamProcessed(voice.Stream); i++)
-        {
-            voice.Playing++;
-            if (voice.Playing == voice.LastHalf)
-            {
-                voice.EndsAt = now + Ticks(voice.LastFrames, voice.Samples!.SampleRate);
-            }
-
-            Fill(voice);
-        }
-
-        if (!voice.Loop && now >= voice.EndsAt)
-        {
-            voice.Active = false;
-            StopAudioStream(voice.Stream);
-        }
     }
 
     private void StartFeeder()
@@ -493,9 +381,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
                         {
                             UpdateMusicStream(voice.Music);
                         }
-                        else if (voice.Active)
+                        else if (voice.Stream is { Active: true } stream)
                         {
-                            Feed(voice, now);
+                            stream.Feed(now, _scratch);
                         }
                     }
                 }
@@ -519,59 +407,16 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     {
         public AudioClip? Clip { get; set; }
 
-        /// <summary>What the source was last asked to play; main thread only.</summary>
+        /// <summary>What the source was last asked to play.</summary>
         public AudioClip? PlayingClip { get; set; }
 
         public Music Music { get; set; }
 
         public bool IsMusic { get; set; }
 
-        /// <summary>A music stream the feeder keeps filled.</summary>
+        /// <summary>A music stream the feeder keeps filled; read and written under the stream lock.</summary>
         public bool Streaming { get; set; }
 
-        public AudioStream Stream { get; set; }
-
-        public bool HasStream { get; set; }
-
-        // The rest is read and written under the stream lock: the clip being played and how far.
-
-        /// <summary>A clip stream the feeder keeps filled.</summary>
-        public bool Active { get; set; }
-
-        public WavSamples? Samples { get; private set; }
-
-        public bool Loop { get; private set; }
-
-        /// <summary>The next frame of the clip to write.</summary>
-        public int Next { get; set; }
-
-        /// <summary>Halves written since the start, and the one the mixer is on, counted alike.</summary>
-        public long Written { get; set; }
-
-        public long Playing { get; set; }
-
-        /// <summary>The half that holds the clip's end, and how many of its frames are sound.</summary>
-        public long LastHalf { get; set; }
-
-        public int LastFrames { get; set; }
-
-        /// <summary>When the mixer takes the last sample (a stopwatch timestamp), once known.</summary>
-        public long EndsAt { get; set; }
-
-        public bool Fits(WavSamples samples) =>
-            Stream.SampleRate == samples.SampleRate && Stream.SampleSize == samples.BitsPerSample && Stream.Channels == samples.Channels;
-
-        public void Start(WavSamples samples, bool loop)
-        {
-            Samples = samples;
-            Loop = loop;
-            Active = true;
-            Next = 0;
-            Written = 0;
-            Playing = 0;
-            LastHalf = -1;
-            LastFrames = 0;
-            EndsAt = long.MaxValue;
-        }
+        public ClipStream? Stream { get; set; }
     }
 }

@@ -24,21 +24,14 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     private const double Level = 0.6875 * 0.5 / 1.4142135623730951;
 
     [RealAudioTheory]
-    [InlineData(44100, 1, 16)]
-    [InlineData(22050, 1, 16)]
-    [InlineData(44100, 2, 16)]
-    [InlineData(22050, 1, 8)]
-    [InlineData(48000, 2, 32)]
+    [MemberData(nameof(Tone.Formats), MemberType = typeof(Tone))]
     public void A_clip_is_heard_whole_at_its_level_in_the_format_its_file_has(int rate, int channels, int bits)
     {
-        using var media = new TempFolder();
-        WriteTones(media, new ToneFile("tone", Frequency, 1.0, rate, channels, bits));
-        using var real = RealWorld(media);
-        var source = Speaker(real, "audio/test/tone");
+        using var session = new Session(new ToneFile("tone", Frequency, 1.0, rate, channels, bits));
+        var source = session.Speaker("tone");
 
-        var samples = Recorded(real, media, 1.6, source.Play, (0.6, () => Assert.True(source.IsPlaying)));
+        var blocks = AssertToneHeardOnce(session.Recorded(1.6, source.Play, (0.6, () => Assert.True(source.IsPlaying))));
 
-        var blocks = AssertToneHeardOnce(samples);
         Assert.All(blocks.Where(b => b.Rms >= 0.9 * blocks.Max(b => b.Rms)), b => Assert.InRange(b.Rms, 0.9 * Level, 1.1 * Level));
         Assert.False(source.IsPlaying);
     }
@@ -46,40 +39,33 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     [RealAudioFact]
     public void A_clip_let_go_of_to_keep_its_samples_within_their_budget_is_heard_whole_when_played_again()
     {
-        using var media = new TempFolder();
-
         // The long one, as its file holds it, is over the budget on its own.
-        WriteTones(media, new ToneFile("tone", Frequency, 1.0), new ToneFile("long", OtherFrequency, 50.0));
-        using var real = RealWorld(media);
-        var tone = real.World.Resources.Clip("audio/test/tone");
+        using var session = new Session(new ToneFile("tone", Frequency, 1.0), new ToneFile("long", OtherFrequency, 50.0));
+        var tone = session.Real.World.Resources.Clip("audio/test/tone");
         Assert.NotNull(tone);
-        Assert.NotNull(real.World.Resources.Clip("audio/test/long"));
+        Assert.NotNull(session.Real.World.Resources.Clip("audio/test/long"));
         Assert.Null(tone.Native);
-        var source = real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(tone));
+        var source = session.Speaker("tone");
 
-        AssertToneHeardOnce(Recorded(real, media, 1.6, source.Play));
-        Assert.Equal(0, real.Log.ErrorCount);
+        AssertToneHeardOnce(session.Recorded(1.6, source.Play));
+        Assert.Equal(0, session.Real.Log.ErrorCount);
     }
 
     [RealAudioFact]
     public void A_looping_clip_is_heard_without_a_break_until_it_is_stopped()
     {
-        using var media = new TempFolder();
-
         // A quarter of a second holds whole periods, so the loop joins without a click.
-        WriteTones(media, new ToneFile("tone", Frequency, 0.25, 22050));
-        using var real = RealWorld(media);
-        var source = Speaker(real, "audio/test/tone");
+        using var session = new Session(new ToneFile("tone", Frequency, 0.25, 22050));
+        var source = session.Speaker("tone");
         source.Loop = true;
 
-        var samples = Recorded(real, media, 2.2, source.Play, (1.5, () =>
+        var blocks = Blocks(session.Recorded(2.2, source.Play, (1.5, () =>
         {
             Assert.True(source.IsPlaying);
             source.Stop();
             Assert.False(source.IsPlaying);
-        }));
+        })));
 
-        var blocks = Blocks(samples);
         var loud = blocks.FindAll(b => b.Rms >= 0.5 * Level);
         var first = blocks.IndexOf(loud[0]);
         var last = blocks.LastIndexOf(loud[^1]);
@@ -90,17 +76,13 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     [RealAudioFact]
     public void A_volume_changed_while_a_clip_plays_is_heard_at_once()
     {
-        using var media = new TempFolder();
-        WriteTones(media, new ToneFile("tone", Frequency, 1.4, 22050));
-        using var real = RealWorld(media);
-        var source = Speaker(real, "audio/test/tone");
+        using var session = new Session(new ToneFile("tone", Frequency, 1.4, 22050));
+        var source = session.Speaker("tone");
 
-        var samples = Recorded(real, media, 2.0, source.Play, (0.6, () => source.Volume = 0.25f));
+        var blocks = Blocks(session.Recorded(2.0, source.Play, (0.6, () => source.Volume = 0.25f)));
 
-        var blocks = Blocks(samples);
-        var full = blocks.Count(b => b.Rms >= 0.9 * Level);
         var quiet = blocks.FindAll(b => b.Rms is >= 0.2 * Level and <= 0.3 * Level);
-        Assert.InRange(full, 4, 7);
+        Assert.InRange(blocks.Count(b => b.Rms >= 0.9 * Level), 4, 7);
         Assert.InRange(quiet.Count, 5, 9);
         Assert.All(quiet, b => Assert.True(b.Share > 0.9, $"only {b.Share:0.00} of a quiet block's energy is at the tone"));
     }
@@ -108,19 +90,15 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     [RealAudioFact]
     public void Two_sources_play_one_clip_at_once_each_at_its_own_volume()
     {
-        using var media = new TempFolder();
-        WriteTones(media, new ToneFile("tone", Frequency, 1.0, 22050));
-        using var real = RealWorld(media);
-        var loud = Speaker(real, "audio/test/tone");
-        var soft = Speaker(real, "audio/test/tone");
+        using var session = new Session(new ToneFile("tone", Frequency, 1.0, 22050));
+        var loud = session.Speaker("tone");
+        var soft = session.Speaker("tone");
         soft.Volume = 0.2f;
 
-        var samples = Recorded(real, media, 2.0, loud.Play, (0.5, soft.Play));
+        var blocks = Blocks(session.Recorded(2.0, loud.Play, (0.5, soft.Play)));
 
         // The loud one is heard for its whole second (the soft one adds to it, in whatever phase),
         // then the soft one alone to its end.
-        var blocks = Blocks(samples);
-        output.WriteLine(string.Join(", ", blocks.Select(b => $"{b.Rms:0.000}")));
         Assert.InRange(blocks.Count(b => b.Rms >= 0.6 * Level), 9, 11);
         Assert.InRange(blocks.Count(b => b.Rms is >= 0.15 * Level and <= 0.25 * Level), 3, 6);
         Assert.False(loud.IsPlaying || soft.IsPlaying);
@@ -129,77 +107,84 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     [RealAudioFact]
     public void A_file_that_is_not_sound_leaves_its_clip_silent_with_one_log_line()
     {
-        using var media = new TempFolder();
-        WriteTones(media, new ToneFile("tone", Frequency, 0.5));
-        File.WriteAllBytes(media.File("tone.wav"), [.. "RIFF"u8, 0, 0, 0, 0, .. "WAVEdata"u8, 0xFF, 0xFF, 0xFF, 0xFF]);
-        using var real = RealWorld(media);
+        using var session = new Session(new ToneFile("tone", Frequency, 0.5));
+        File.WriteAllBytes(session.Media.File("tone.wav"), [.. "RIFF"u8, 0, 0, 0, 0, .. "WAVEdata"u8, 0xFF, 0xFF, 0xFF, 0xFF]);
 
-        Assert.Null(real.World.Resources.Clip("audio/test/tone"));
-        Assert.Null(real.World.Resources.Clip("audio/test/tone"));
-        Assert.Single(real.LogSink.Messages, m => m.Contains("audio/test/tone", StringComparison.Ordinal));
+        Assert.Null(session.Real.World.Resources.Clip("audio/test/tone"));
+        Assert.Null(session.Real.World.Resources.Clip("audio/test/tone"));
+        Assert.Single(session.Real.LogSink.Messages, m => m.Contains("audio/test/tone", StringComparison.Ordinal));
     }
 
     private sealed record ToneFile(string Name, double Frequency, double Seconds, int SampleRate = Rate, int Channels = 1, int Bits = 16);
 
-    /// <summary>Writes a tone for each clip and the manifest that lists them under "audio/test/".</summary>
-    private static void WriteTones(TempFolder media, params ToneFile[] tones)
-    {
-        var clips = new Dictionary<string, object>();
-        foreach (var tone in tones)
-        {
-            File.WriteAllBytes(media.File(tone.Name + ".wav"), Tone.Wav(tone.Frequency, tone.Seconds, tone.SampleRate, amplitude: 0.5, tone.Channels, tone.Bits));
-            clips["audio/test/" + tone.Name] = new { file = tone.Name + ".wav", seconds = tone.Seconds };
-        }
-
-        File.WriteAllText(media.File("manifest.json"), JsonSerializer.Serialize(new { clips }));
-    }
-
-    /// <summary>A world on the real window and sound device; the device must have opened.</summary>
-    private static RaylibWorld RealWorld(TempFolder media)
-    {
-        RealDesktop.RequireDisplay();
-        RealDesktop.RequireSound();
-        var real = new RaylibWorld(new SceneDefinition("Quiet"), media.Path, withSound: true);
-        if (!real.Backend.Audio.IsAvailable)
-        {
-            var said = string.Join("; ", real.LogSink.Messages);
-            real.Dispose();
-            Assert.Fail("raylib opened no sound device: " + said);
-        }
-
-        return real;
-    }
-
-    private static AudioSource Speaker(RaylibWorld real, string clip)
-    {
-        var loaded = real.World.Resources.Clip(clip);
-        Assert.NotNull(loaded);
-        return real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(loaded));
-    }
-
     /// <summary>
-    /// Records the null sink while frames run in real time: <paramref name="start"/> once the
-    /// recording flows, each step once it holds that many seconds more, and so on to the end.
+    /// Tone files under "audio/test/" and a world on the real window and sound device, which must
+    /// have opened.
     /// </summary>
-    private static double[] Recorded(RaylibWorld real, TempFolder media, double seconds, Action start, params (double At, Action Do)[] steps)
+    private sealed class Session : IDisposable
     {
-        var recording = media.File("heard.wav");
-        using (var recorder = RealDesktop.Start("parec", ["-d", RealDesktop.SinkName + ".monitor", "--file-format=wav", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20", recording]))
+        public Session(params ToneFile[] tones)
         {
-            // The recorder and the device are real: they need wall time to connect and to play.
-            var flowing = RunUntilRecorded(real.World, recording, 0.2 * Rate * 2);
-            start();
-            foreach (var (at, step) in steps)
+            RealDesktop.RequireDisplay();
+            RealDesktop.RequireSound();
+            var clips = new Dictionary<string, object>();
+            foreach (var tone in tones)
             {
-                RunUntilRecorded(real.World, recording, flowing + (at * Rate * 2));
-                step();
+                File.WriteAllBytes(Media.File(tone.Name + ".wav"), Tone.Wav(tone.Frequency, tone.Seconds, tone.SampleRate, amplitude: 0.5, tone.Channels, tone.Bits));
+                clips["audio/test/" + tone.Name] = new { file = tone.Name + ".wav", seconds = tone.Seconds };
             }
 
-            RunUntilRecorded(real.World, recording, flowing + (seconds * Rate * 2));
-            RealDesktop.Interrupt(recorder, TimeSpan.FromSeconds(5));
+            File.WriteAllText(Media.File("manifest.json"), JsonSerializer.Serialize(new { clips }));
+            Real = new RaylibWorld(new SceneDefinition("Quiet"), Media.Path, withSound: true);
+            if (!Real.Backend.Audio.IsAvailable)
+            {
+                var said = string.Join("; ", Real.LogSink.Messages);
+                Dispose();
+                Assert.Fail("raylib opened no sound device: " + said);
+            }
         }
 
-        return Samples(File.ReadAllBytes(recording));
+        public TempFolder Media { get; } = new();
+
+        public RaylibWorld Real { get; }
+
+        public AudioSource Speaker(string tone)
+        {
+            var clip = Real.World.Resources.Clip("audio/test/" + tone);
+            Assert.NotNull(clip);
+            return Real.World.Add(new GameObject("Speaker")).AddComponent(new AudioSource(clip));
+        }
+
+        /// <summary>
+        /// Records the null sink while frames run in real time: <paramref name="start"/> once the
+        /// recording flows, each step once it holds that many seconds more, and so on to the end.
+        /// </summary>
+        public double[] Recorded(double seconds, Action start, params (double At, Action Do)[] steps)
+        {
+            var recording = Media.File("heard.wav");
+            using (var recorder = RealDesktop.Start("parec", ["-d", RealDesktop.SinkName + ".monitor", "--file-format=wav", "--format=s16le", $"--rate={Rate}", "--channels=1", "--latency-msec=20", recording]))
+            {
+                // The recorder and the device are real: they need wall time to connect and to play.
+                var flowing = RunUntilRecorded(Real.World, recording, 0.2 * Rate * 2);
+                start();
+                foreach (var (at, step) in steps)
+                {
+                    RunUntilRecorded(Real.World, recording, flowing + (at * Rate * 2));
+                    step();
+                }
+
+                RunUntilRecorded(Real.World, recording, flowing + (seconds * Rate * 2));
+                RealDesktop.Interrupt(recorder, TimeSpan.FromSeconds(5));
+            }
+
+            return Samples(File.ReadAllBytes(recording));
+        }
+
+        public void Dispose()
+        {
+            Real.Dispose();
+            Media.Dispose();
+        }
     }
 
     private List<(double Rms, double Share, double Other)> Blocks(double[] samples)

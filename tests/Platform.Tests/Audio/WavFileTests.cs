@@ -6,11 +6,35 @@ namespace Platform.Tests.Audio;
 
 public sealed class WavFileTests
 {
+    // Half a second of stereo 16-bit sound at 44.1 kHz made odd in one way, and the frames it still holds.
+    private static readonly Dictionary<string, (Func<byte[], byte[]> Odd, int Frames)> OddFiles = new()
+    {
+        ["a chunk of odd size before the data, with its pad byte"] = (wav => Inserted(wav, 36, [.. "LIST"u8, 3, 0, 0, 0, 1, 2, 3, 0]), 22050),
+        ["a trailing part of a frame"] = (wav => Sized(wav, (22049 * 4) + 3)[..(44 + (22049 * 4) + 3)], 22049),
+        ["a data chunk that claims more than the file holds"] = (wav => Sized(wav, 2 * 22050 * 4), 22050),
+        ["a data chunk that claims 4 GiB"] = (wav => Sized(wav, -1), 22050),
+        ["the extensible format naming plain PCM"] = (Extensible, 22050),
+    };
+
+    // A tenth of a second of mono 16-bit sound broken in one way, and what the refusal says.
+    private static readonly Dictionary<string, (Func<byte[], byte[]> Break, string Reason)> BrokenFiles = new()
+    {
+        ["not RIFF"] = (wav => [.. "RIFX"u8, .. wav[4..]], "not a WAV file"),
+        ["cut inside the format chunk"] = (wav => wav[..30], "not a WAV file"),
+        ["the data before the format"] = (wav => [.. wav[..12], .. wav[36..], .. wav[12..36]], "not a WAV file"),
+        ["a format chunk of 12 bytes"] = (wav => [.. wav[..16], 12, 0, 0, 0, .. wav[20..32], .. wav[36..]], "too short"),
+        ["ADPCM"] = (wav => Format(wav, 0, 2), "is not 8- or 16-bit PCM"),
+        ["24-bit PCM"] = (wav => Format(wav, 14, 24), "is not 8- or 16-bit PCM"),
+        ["16-bit float"] = (wav => Format(wav, 0, 3), "is not 8- or 16-bit PCM"),
+        ["three channels"] = (wav => Format(wav, 2, 3), "is not mono or stereo"),
+        ["no channels"] = (wav => Format(wav, 2, 0), "is not mono or stereo"),
+        ["a rate of 0 Hz"] = (wav => Format(Format(wav, 4, 0), 6, 0), "is not mono or stereo"),
+        ["an empty data chunk"] = (wav => Sized(wav, 0), "no whole sample"),
+        ["less than one frame"] = (wav => Sized(wav, 1)[..45], "no whole sample"),
+    };
+
     [Theory]
-    [InlineData(22050, 1, 8)]
-    [InlineData(22050, 1, 16)]
-    [InlineData(44100, 2, 16)]
-    [InlineData(48000, 2, 32)]
+    [MemberData(nameof(Tone.Formats), MemberType = typeof(Tone))]
     public void Samples_are_kept_as_the_file_holds_them(int rate, int channels, int bits)
     {
         var wav = Tone.Wav(440, 0.25, rate, channels: channels, bits: bits);
@@ -22,15 +46,17 @@ public sealed class WavFileTests
         Assert.Equal(wav[44..], samples.Data);
     }
 
+    public static TheoryData<string> Oddities => [.. OddFiles.Keys];
+
+    public static TheoryData<string> Faults => [.. BrokenFiles.Keys];
+
     [Theory]
-    [InlineData("a chunk of odd size before the data, with its pad byte", 22050)]
-    [InlineData("a trailing part of a frame", 22049)]
-    [InlineData("a data chunk that claims more than the file holds", 22050)]
-    [InlineData("a data chunk that claims 4 GiB", 22050)]
-    [InlineData("the extensible format naming plain PCM", 22050)]
-    public void Odd_but_playable_files_give_their_whole_frames(string oddity, int frames)
+    [MemberData(nameof(Oddities))]
+    public void Odd_but_playable_files_give_their_whole_frames(string oddity)
     {
-        var samples = WavFile.ReadSamples(Odd(oddity));
+        var (odd, frames) = OddFiles[oddity];
+
+        var samples = WavFile.ReadSamples(odd(Tone.Wav(440, 0.5, 44100, channels: 2)));
 
         Assert.Equal((44100, 2, 16), (samples.SampleRate, samples.Channels, samples.BitsPerSample));
         Assert.Equal(frames, samples.FrameCount);
@@ -38,21 +64,12 @@ public sealed class WavFileTests
     }
 
     [Theory]
-    [InlineData("not RIFF", "not a WAV file")]
-    [InlineData("cut inside the format chunk", "not a WAV file")]
-    [InlineData("the data before the format", "not a WAV file")]
-    [InlineData("a format chunk of 12 bytes", "too short")]
-    [InlineData("ADPCM", "is not 8- or 16-bit PCM")]
-    [InlineData("24-bit PCM", "is not 8- or 16-bit PCM")]
-    [InlineData("16-bit float", "is not 8- or 16-bit PCM")]
-    [InlineData("three channels", "is not mono or stereo")]
-    [InlineData("no channels", "is not mono or stereo")]
-    [InlineData("a rate of 0 Hz", "is not mono or stereo")]
-    [InlineData("an empty data chunk", "no whole sample")]
-    [InlineData("less than one frame", "no whole sample")]
-    public void A_file_that_cannot_be_played_is_refused_saying_why(string fault, string reason)
+    [MemberData(nameof(Faults))]
+    public void A_file_that_cannot_be_played_is_refused_saying_why(string fault)
     {
-        var refused = Assert.Throws<InvalidDataException>(() => WavFile.ReadSamples(Broken(fault)));
+        var (broken, reason) = BrokenFiles[fault];
+
+        var refused = Assert.Throws<InvalidDataException>(() => WavFile.ReadSamples(broken(Tone.Wav(440, 0.1, 22050))));
 
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
     }
@@ -84,77 +101,30 @@ public sealed class WavFileTests
         Assert.Equal(wav[44..], WavFile.ReadSamples(path).Data);
     }
 
-    // Half a second of stereo 16-bit sound at 44.1 kHz, made odd in one way.
-    private static byte[] Odd(string oddity)
-    {
-        var wav = Tone.Wav(440, 0.5, 44100, channels: 2);
-        switch (oddity)
-        {
-            case "a chunk of odd size before the data, with its pad byte":
-                return Inserted(wav, 36, [.. "LIST"u8, 3, 0, 0, 0, 1, 2, 3, 0]);
-            case "a trailing part of a frame":
-                BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), (22049 * 4) + 3);
-                return wav[..(44 + (22049 * 4) + 3)];
-            case "a data chunk that claims more than the file holds":
-                BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), 2 * 22050 * 4);
-                return wav;
-            case "a data chunk that claims 4 GiB":
-                BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), uint.MaxValue);
-                return wav;
-            default:
-                // A 40-byte format chunk whose sub-format starts with the plain PCM tag.
-                var extensible = Inserted(wav, 36, new byte[24]);
-                BinaryPrimitives.WriteInt32LittleEndian(extensible.AsSpan(16), 40);
-                BinaryPrimitives.WriteUInt16LittleEndian(extensible.AsSpan(20), 0xFFFE);
-                BinaryPrimitives.WriteUInt16LittleEndian(extensible.AsSpan(36), 22);
-                BinaryPrimitives.WriteUInt16LittleEndian(extensible.AsSpan(44), 1);
-                return extensible;
-        }
-    }
-
-    // A tenth of a second of mono 16-bit sound, broken in one way.
-    private static byte[] Broken(string fault)
-    {
-        var wav = Tone.Wav(440, 0.1, 22050);
-        var format = wav.AsSpan(20);
-        switch (fault)
-        {
-            case "not RIFF":
-                "RIFX"u8.CopyTo(wav);
-                return wav;
-            case "cut inside the format chunk":
-                return wav[..30];
-            case "the data before the format":
-                return [.. wav[..12], .. wav[36..], .. wav[12..36]];
-            case "a format chunk of 12 bytes":
-                BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 12);
-                return [.. wav[..32], .. wav[36..]];
-            case "ADPCM":
-                BinaryPrimitives.WriteUInt16LittleEndian(format, 2);
-                return wav;
-            case "24-bit PCM":
-                BinaryPrimitives.WriteUInt16LittleEndian(format[14..], 24);
-                return wav;
-            case "16-bit float":
-                BinaryPrimitives.WriteUInt16LittleEndian(format, 3);
-                return wav;
-            case "three channels":
-                BinaryPrimitives.WriteUInt16LittleEndian(format[2..], 3);
-                return wav;
-            case "no channels":
-                BinaryPrimitives.WriteUInt16LittleEndian(format[2..], 0);
-                return wav;
-            case "a rate of 0 Hz":
-                BinaryPrimitives.WriteInt32LittleEndian(format[4..], 0);
-                return wav;
-            case "an empty data chunk":
-                BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), 0);
-                return wav;
-            default:
-                BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), 1);
-                return wav[..45];
-        }
-    }
-
     private static byte[] Inserted(byte[] wav, int at, byte[] chunk) => [.. wav[..at], .. chunk, .. wav[at..]];
+
+    // Sets a 16-bit field of the format chunk.
+    private static byte[] Format(byte[] wav, int field, ushort value)
+    {
+        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20 + field), value);
+        return wav;
+    }
+
+    // Sets the size the data chunk claims.
+    private static byte[] Sized(byte[] wav, int size)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), size);
+        return wav;
+    }
+
+    // A 40-byte format chunk whose sub-format starts with the plain PCM tag.
+    private static byte[] Extensible(byte[] wav)
+    {
+        var extensible = Inserted(wav, 36, new byte[24]);
+        BinaryPrimitives.WriteInt32LittleEndian(extensible.AsSpan(16), 40);
+        BinaryPrimitives.WriteUInt16LittleEndian(extensible.AsSpan(20), 0xFFFE);
+        BinaryPrimitives.WriteUInt16LittleEndian(extensible.AsSpan(36), 22);
+        BinaryPrimitives.WriteUInt16LittleEndian(extensible.AsSpan(44), 1);
+        return extensible;
+    }
 }

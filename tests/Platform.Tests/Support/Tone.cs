@@ -5,6 +5,9 @@ namespace Platform.Tests.Support;
 /// <summary>Makes WAV files of a sine tone (16-bit mono unless asked), and measures tones in recordings.</summary>
 public static class Tone
 {
+    /// <summary>Sample rates, channels and bits of the files a sound device plays as they are.</summary>
+    public static TheoryData<int, int, int> Formats => new() { { 44100, 1, 16 }, { 22050, 1, 16 }, { 44100, 2, 16 }, { 22050, 1, 8 }, { 48000, 2, 32 } };
+
     public static byte[] Wav(double frequency, double seconds, int sampleRate = 44100, double amplitude = 0.5, int channels = 1, int bits = 16)
     {
         var frames = (int)(seconds * sampleRate);
