@@ -131,7 +131,7 @@ internal sealed class ClipStream
         var left = samples.FrameCount - _next;
         if (left >= HalfFrames)
         {
-            fixed (byte* data = &samples.Data[_next * frameBytes])
+            fixed (byte* data = samples.Data.AsSpan(_next * frameBytes))
             {
                 UpdateAudioStream(_stream, data, HalfFrames);
             }

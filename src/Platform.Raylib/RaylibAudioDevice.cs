@@ -234,7 +234,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     private void Keep(AudioClip clip, WavSamples samples)
     {
         clip.Native = samples;
-        _decoded.Add(clip, samples.Data.Length);
+        _decoded.Add(clip, samples.Data.Count);
         _reading = clip;
         LetGo();
         _reading = null;

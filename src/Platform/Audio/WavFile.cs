@@ -51,17 +51,21 @@ public static class WavFile
             throw new InvalidDataException($"the file is {stream.Length} bytes; a sound may have at most {MaxFileBytes}");
         }
 
+        // The file's own bytes are kept as the samples: one array, and no garbage, for each clip read.
         var file = new byte[stream.Length];
-        stream.ReadAtLeast(file, file.Length, throwOnEndOfStream: false);
-        return ReadSamples(file);
+        var read = stream.ReadAtLeast(file, file.Length, throwOnEndOfStream: false);
+        return ReadSamples(file, read);
     }
 
     /// <summary>
     /// The samples of PCM (8- or 16-bit) or float (32-bit) mono or stereo sound; a data chunk that
     /// claims more than the file holds is cut to what is there, in whole frames.
     /// </summary>
-    public static WavSamples ReadSamples(ReadOnlySpan<byte> file)
+    public static WavSamples ReadSamples(byte[] file) => ReadSamples(file, file.Length);
+
+    private static WavSamples ReadSamples(byte[] bytes, int length)
     {
+        var file = bytes.AsSpan(0, length);
         var chunks = Find(file) ?? throw new InvalidDataException("not a WAV file with a format and a data chunk");
         if (chunks.FormatLength < 16)
         {
@@ -97,7 +101,7 @@ public static class WavFile
             throw new InvalidDataException("the data chunk holds no whole sample");
         }
 
-        return new WavSamples(rate, channels, bits, file.Slice(chunks.Data, frames * frameBytes).ToArray());
+        return new WavSamples(rate, channels, bits, new ArraySegment<byte>(bytes, chunks.Data, frames * frameBytes));
     }
 
     /// <summary>Peak and RMS of a 16-bit file, from 0 to 1.</summary>
@@ -158,7 +162,7 @@ public static class WavFile
 }
 
 /// <summary>A clip's samples as its file holds them: interleaved, little-endian, unsigned when 8-bit.</summary>
-public sealed class WavSamples(int sampleRate, int channels, int bitsPerSample, byte[] data)
+public sealed class WavSamples(int sampleRate, int channels, int bitsPerSample, ArraySegment<byte> data)
 {
     public int SampleRate { get; } = sampleRate;
 
@@ -166,11 +170,12 @@ public sealed class WavSamples(int sampleRate, int channels, int bitsPerSample, 
 
     public int BitsPerSample { get; } = bitsPerSample;
 
-    public byte[] Data { get; } = data;
+    /// <summary>The data chunk, within the file's bytes.</summary>
+    public ArraySegment<byte> Data { get; } = data;
 
     public int FrameBytes => Channels * BitsPerSample / 8;
 
-    public int FrameCount => Data.Length / FrameBytes;
+    public int FrameCount => Data.Count / FrameBytes;
 
     public double Seconds => (double)FrameCount / SampleRate;
 }

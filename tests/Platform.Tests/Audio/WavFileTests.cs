@@ -43,7 +43,7 @@ public sealed class WavFileTests
 
         Assert.Equal((rate, channels, bits), (samples.SampleRate, samples.Channels, samples.BitsPerSample));
         Assert.Equal(rate / 4, samples.FrameCount);
-        Assert.Equal(wav[44..], samples.Data);
+        Assert.Equal(wav[44..], samples.Data.ToArray());
     }
 
     public static TheoryData<string> Oddities => [.. OddFiles.Keys];
@@ -60,7 +60,7 @@ public sealed class WavFileTests
 
         Assert.Equal((44100, 2, 16), (samples.SampleRate, samples.Channels, samples.BitsPerSample));
         Assert.Equal(frames, samples.FrameCount);
-        Assert.Equal(frames * 4, samples.Data.Length);
+        Assert.Equal(frames * 4, samples.Data.Count);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public sealed class WavFileTests
         var wav = Tone.Wav(440, 0.5, 22050);
         File.WriteAllBytes(path, wav);
 
-        Assert.Equal(wav[44..], WavFile.ReadSamples(path).Data);
+        Assert.Equal(wav[44..], WavFile.ReadSamples(path).Data.ToArray());
     }
 
     private static byte[] Inserted(byte[] wav, int at, byte[] chunk) => [.. wav[..at], .. chunk, .. wav[at..]];
