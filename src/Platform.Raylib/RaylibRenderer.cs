@@ -27,9 +27,10 @@ internal sealed class RaylibRenderer : IDisposable
     private Shader _silhouette;
     private bool? _hasSilhouette;
 
-    public RaylibRenderer(Log log)
+    /// <param name="compactPictures">Off only to compare with pictures uploaded whole.</param>
+    public RaylibRenderer(Log log, bool compactPictures = true)
     {
-        _textures = new TextureCache(log);
+        _textures = new TextureCache(log, compactPictures);
     }
 
     // Compiled when a silhouette is first drawn: the first screen has none, and compiling costs a
@@ -127,19 +128,71 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void DrawSprite(in DrawCommand c)
     {
-        if (c.Picture is not { } picture || _textures.Of(picture) is not { } texture)
+        if (c.Picture is not { } picture || _textures.Of(picture) is not { } uploaded)
         {
             return;
         }
 
-        var tint = c.Mode == SpriteMode.Silhouette && !HasSilhouette ? c.Tint.Scale(0.2f) : c.Tint;
+        var tint = ToRaylib(c.Mode == SpriteMode.Silhouette && !HasSilhouette ? c.Tint.Scale(0.2f) : c.Tint);
+        var width = MathF.Abs(c.Width);
+        var height = MathF.Abs(c.Height);
+        if (uploaded.Pieces is { } pieces)
+        {
+            DrawPieces(uploaded.Texture, pieces, uploaded.Whole, in c, width, height, tint);
+            return;
+        }
+
+        var texture = uploaded.Texture;
         var source = c.U1 > 0f
             ? new Rectangle(c.U0 * texture.Width, c.V0 * texture.Height, (c.U1 - c.U0) * texture.Width, (c.V1 - c.V0) * texture.Height)
             : new Rectangle(0, 0, texture.Width, texture.Height);
-        var width = MathF.Abs(c.Width);
-        var height = MathF.Abs(c.Height);
         var dest = new Rectangle(c.X, c.Y, width, height);
-        DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, ToRaylib(tint));
+        DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, tint);
+    }
+
+    /// <summary>
+    /// A compacted picture, piece by piece, clipped to the sprite's part of the picture. Each corner
+    /// is worked out from its place in the sprite alone, so neighbouring pieces share their corners
+    /// to the bit and no pixel falls between them, turned or not; all turn about the sprite's centre.
+    /// </summary>
+    private static void DrawPieces(Texture2D texture, PicturePiece[] pieces, (int Width, int Height) whole, in DrawCommand c, float width, float height, RColor tint)
+    {
+        var (left, top, right, bottom) = c.U1 > 0f
+            ? (c.U0 * whole.Width, c.V0 * whole.Height, c.U1 * whole.Width, c.V1 * whole.Height)
+            : (0f, 0f, whole.Width, whole.Height);
+        var scaleX = width / (right - left);
+        var scaleY = height / (bottom - top);
+        // Turned by the same sums as raylib turns a whole sprite, so the outer edges match it too.
+        var radians = c.Rotation * (MathF.PI / 180f);
+        var (sin, cos) = c.Rotation == 0f ? (0f, 1f) : (MathF.Sin(radians), MathF.Cos(radians));
+        var corners = new Corners(c.X, c.Y, width / 2f, height / 2f, sin, cos);
+        var (texelWidth, texelHeight) = ((float)texture.Width, (float)texture.Height);
+
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        foreach (var piece in pieces)
+        {
+            if (!piece.TryClip(left, top, right, bottom, out var s, out var t))
+            {
+                continue;
+            }
+
+            var (u0, v0) = (s.X / texelWidth, s.Y / texelHeight);
+            var (u1, v1) = ((s.X + s.Width) / texelWidth, (s.Y + s.Height) / texelHeight);
+            // The far edges land exactly where the whole sprite's would.
+            var (x0, y0) = ((t.Left - left) * scaleX, (t.Top - top) * scaleY);
+            var x1 = t.Right == right ? width : (t.Right - left) * scaleX;
+            var y1 = t.Bottom == bottom ? height : (t.Bottom - top) * scaleY;
+            corners.Add(x0, y0, u0, v0);
+            corners.Add(x0, y1, u0, v1);
+            corners.Add(x1, y1, u1, v1);
+            corners.Add(x1, y0, u1, v0);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static unsafe void DrawTextRun(in DrawCommand c)
@@ -174,4 +227,24 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     private static RColor ToRaylib(Rendering.Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// Places a point of the sprite (from its top-left, in screen pixels) with the sums raylib uses
+    /// for a whole sprite, turned about its centre or not, so the outline's corners are the same.
+    /// </summary>
+    private readonly record struct Corners(float CenterX, float CenterY, float HalfWidth, float HalfHeight, float Sin, float Cos)
+    {
+        public void Add(float x, float y, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            if (Sin == 0f && Cos == 1f)
+            {
+                Rlgl.Vertex2f(CenterX - HalfWidth + x, CenterY - HalfHeight + y);
+                return;
+            }
+
+            var (dx, dy) = (x - HalfWidth, y - HalfHeight);
+            Rlgl.Vertex2f(CenterX + (dx * Cos) - (dy * Sin), CenterY + (dx * Sin) + (dy * Cos));
+        }
+    }
 }

@@ -5,15 +5,19 @@ using static Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
 
-/// <summary>Pictures become textures when first drawn, and stay until the window closes.</summary>
-internal sealed unsafe class TextureCache(Log log)
+/// <summary>
+/// Pictures become textures when first drawn, and stay until the window closes. A picture that is
+/// mostly stretches of repeated pixels (a panel, a sky) is uploaded compacted, with the pieces that
+/// draw it: the software renderer keeps every texel in memory.
+/// </summary>
+internal sealed unsafe class TextureCache(Log log, bool compacting = true)
 {
     private readonly List<Texture2D> _textures = [];
 
     /// <summary>The picture's texture, uploaded now if it is new; null when it cannot be had.</summary>
-    public Texture2D? Of(Picture picture)
+    public PictureTexture? Of(Picture picture)
     {
-        if (picture.Native is Texture2D cached)
+        if (picture.Native is PictureTexture cached)
         {
             return cached;
         }
@@ -24,9 +28,11 @@ internal sealed unsafe class TextureCache(Log log)
         }
 
         Texture2D texture;
+        CompactPicture? compact = null;
         if (picture.Pixels is { } pixels)
         {
-            texture = Upload(picture, pixels);
+            compact = Plan(pixels, picture.Width, picture.Height);
+            texture = compact is null ? Upload(pixels, picture.Width, picture.Height) : Upload(compact, pixels);
         }
         else if (picture.File is { } file && File.Exists(file))
         {
@@ -35,7 +41,9 @@ internal sealed unsafe class TextureCache(Log log)
             texture = default;
             if (image.Data != null)
             {
-                texture = LoadTextureFromImage(image);
+                var rgba = new ReadOnlySpan<byte>(image.Data, image.Format == PixelFormat.UncompressedR8G8B8A8 ? image.Width * image.Height * 4 : 0);
+                compact = rgba.IsEmpty ? null : Plan(rgba, image.Width, image.Height);
+                texture = compact is null ? LoadTextureFromImage(image) : Upload(compact, rgba);
                 UnloadImage(image);
             }
         }
@@ -55,8 +63,9 @@ internal sealed unsafe class TextureCache(Log log)
         SetTextureFilter(texture, TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);
-        picture.Native = texture;
-        return texture;
+        var uploaded = new PictureTexture(texture, compact);
+        picture.Native = uploaded;
+        return uploaded;
     }
 
     public void UnloadAll()
@@ -69,24 +78,50 @@ internal sealed unsafe class TextureCache(Log log)
         _textures.Clear();
     }
 
-    private static unsafe Texture2D Upload(Picture picture, byte[] pixels)
+    private CompactPicture? Plan(ReadOnlySpan<byte> rgba, int width, int height) =>
+        compacting ? CompactPicture.TryCompact(rgba, width, height) : null;
+
+    private static Texture2D Upload(byte[] pixels, int width, int height)
     {
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        fixed (byte* data = pixels)
+        {
+            return Upload(data, width, height);
+        }
+    }
+
+    /// <summary>The compact pixels pass through native memory, handed back at once, not the managed heap.</summary>
+    private static Texture2D Upload(CompactPicture compact, ReadOnlySpan<byte> rgba)
+    {
+        var size = (nuint)compact.Width * (nuint)compact.Height * 4;
+        var data = (byte*)NativeMemory.AllocZeroed(size);
         try
         {
-            var image = new Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = picture.Width,
-                Height = picture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return LoadTextureFromImage(image);
+            compact.CopyPixels(rgba, new Span<byte>(data, (int)size));
+            return Upload(data, compact.Width, compact.Height);
         }
         finally
         {
-            handle.Free();
+            NativeMemory.Free(data);
         }
     }
+
+    private static Texture2D Upload(byte* data, int width, int height) => LoadTextureFromImage(new Image
+    {
+        Data = data,
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    });
+}
+
+/// <summary>An uploaded picture: its texture, and for a compacted one the pieces that draw it whole.</summary>
+internal sealed class PictureTexture(Texture2D texture, CompactPicture? compact)
+{
+    public Texture2D Texture { get; } = texture;
+
+    public PicturePiece[]? Pieces { get; } = compact?.Pieces;
+
+    /// <summary>The size of the picture the pieces cover, in its own pixels.</summary>
+    public (int Width, int Height) Whole { get; } = compact is null ? (texture.Width, texture.Height) : compact.Whole;
 }

@@ -16,8 +16,8 @@ public sealed unsafe class PrefetchTests
     {
         RealDesktop.RequireDisplay();
         using var real = new RaylibWorld(new SceneDefinition("Empty"));
-        var fontFile = GameFile("fonts/fredoka-semibold.ttf");
-        var pictureFile = GameFile("pictures/title.png");
+        var fontFile = GameMedia.File("fonts/fredoka-semibold.ttf");
+        var pictureFile = GameMedia.File("pictures/title.png");
         Prefetch.Begin([pictureFile], [fontFile]);
 
         var prepared = Prefetch.LoadFont(fontFile);
@@ -51,28 +51,14 @@ public sealed unsafe class PrefetchTests
         using var files = new TempFolder();
         var notAFont = files.File("broken.ttf");
         File.WriteAllBytes(notAFont, [1, 2, 3, 4, 5, 6, 7, 8]);
-        Prefetch.Begin([GameFile("pictures/title.png")], [notAFont, GameFile("fonts/fredoka-semibold.ttf")]);
+        Prefetch.Begin([GameMedia.File("pictures/title.png")], [notAFont, GameMedia.File("fonts/fredoka-semibold.ttf")]);
 
         Assert.Null(Prefetch.LoadFont(notAFont));
         Prefetch.Release();
 
         // Released: a later load reads the file itself.
-        var image = Prefetch.LoadPicture(GameFile("pictures/title.png"));
+        var image = Prefetch.LoadPicture(GameMedia.File("pictures/title.png"));
         Assert.True(image.Data != null);
         UnloadImage(image);
-    }
-
-    private static string GameFile(string name)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "src", "Game", "assets", name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("the game's media are not above the tests", name);
     }
 }
