@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -5,32 +6,37 @@ using static Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Sound through raylib. Each source gets its own alias of a clip's samples, so several sources
-/// can play the same clip with their own volume; music clips stream from their file, decoded on a
-/// thread of their own so a slow frame never starves the music and decoding never slows a frame.
+/// Sound through raylib. A short clip is kept as its file's own samples and played through a
+/// stream in that format, one stream for each source, so the mixer converts it as it plays and
+/// nothing is expanded in memory; several sources can play the same clip, each at its own volume.
+/// Music streams from its file. One feeder thread keeps every stream filled, so a slow frame never
+/// starves a sound and decoding never slows a frame.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
-    // Raylib splits a stream's buffer in two halves of a thirtieth of a second each; feeding at
-    // least twice as often keeps both full.
+    // Raylib splits a music stream's buffer in two halves of a thirtieth of a second each; feeding
+    // at least twice as often keeps both full.
     private static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(15);
 
-    // Raylib decodes a clip into 32-bit stereo at the device's rate, some nine times the size of a
-    // 16-bit mono file: about 11 s of sound are kept decoded besides what is playing.
-    private const long DecodedBudget = 4L << 20;
+    // The samples of the clips played last, as their files hold them: some 95 s of 22 kHz 16-bit
+    // mono. The game's clips are short, so a session reads each file about once.
+    private const long SamplesBudget = 4L << 20;
 
     private readonly Dictionary<AudioSource, Voice> _voices = [];
-    private readonly DecodedClips _decoded = new(DecodedBudget);
+    private readonly DecodedClips _decoded = new(SamplesBudget);
     private readonly List<AudioClip> _dropping = [];
     private readonly Func<AudioClip, bool> _inUse;
 
-    // The clip just decoded: someone is about to play it.
-    private AudioClip? _decoding;
+    // The clip just read: someone is about to play it.
+    private AudioClip? _reading;
     private bool _closed;
 
-    // Every call on a music stream holds this: the feeder decodes into the same stream.
-    private readonly Lock _musicLock = new();
+    // Every call on a stream holds this: the feeder fills the same streams.
+    private readonly Lock _streamLock = new();
     private readonly List<Voice> _streaming = [];
+
+    // Where the streams' halves that are not straight out of a clip are put together.
+    private readonly byte[] _scratch = new byte[ClipStream.HalfFrames * ClipStream.MaxFrameBytes];
     private readonly Log _log;
     private Thread? _feeder;
     private volatile bool _stopping;
@@ -61,25 +67,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
-        if (!Decode(clip))
-        {
-            throw new InvalidDataException("the file is not a sound raylib can read");
-        }
+        Keep(clip, WavFile.ReadSamples(clip.File));
     }
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
-        // A clip let go of to keep within the budget is decoded again; one that cannot be stays silent.
-        if (!clip.IsStreamed && clip.Native is null && clip.File is not null)
-        {
-            Decode(clip);
-        }
-
+        var samples = SamplesOf(clip);
         _decoded.Used(clip);
-        var voice = VoiceFor(source, clip);
+        var voice = VoiceFor(source, clip, samples);
         if (voice.IsMusic)
         {
-            lock (_musicLock)
+            lock (_streamLock)
             {
                 var music = voice.Music;
                 music.Looping = loop;
@@ -92,15 +90,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
             StartFeeder();
         }
-        else if (voice.HasSound)
+        else if (voice.Stream is not null && samples is not null)
         {
-            SetSoundVolume(voice.Sound, volume);
-            PlaySound(voice.Sound);
+            lock (_streamLock)
+            {
+                voice.Stream.Play(samples, volume, loop, _scratch);
+            }
+
+            StartFeeder();
         }
 
-        voice.Loop = loop;
         voice.PlayingClip = clip;
-        voice.StartedAt = GetTime();
     }
 
     public void Stop(AudioSource source)
@@ -110,17 +110,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
-        if (voice.IsMusic)
+        lock (_streamLock)
         {
-            lock (_musicLock)
+            if (voice.IsMusic)
             {
                 voice.Streaming = false;
                 StopMusicStream(voice.Music);
             }
-        }
-        else if (voice.HasSound)
-        {
-            StopSound(voice.Sound);
+            else
+            {
+                voice.Stream?.Stop();
+            }
         }
 
         voice.PlayingClip = null;
@@ -133,20 +133,15 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             return false;
         }
 
-        if (voice.IsMusic)
+        lock (_streamLock)
         {
-            lock (_musicLock)
+            if (voice.IsMusic)
             {
                 return IsMusicStreamPlaying(voice.Music);
             }
-        }
 
-        if (voice.Loop)
-        {
-            return true;
+            return voice.Stream is { } stream && stream.IsPlaying(Stopwatch.GetTimestamp());
         }
-
-        return voice.HasSound && IsSoundPlaying(voice.Sound);
     }
 
     public void SetVolume(AudioSource source, float volume)
@@ -156,28 +151,22 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
-        if (voice.IsMusic)
+        lock (_streamLock)
         {
-            lock (_musicLock)
+            if (voice.IsMusic)
             {
                 SetMusicVolume(voice.Music, volume);
             }
-        }
-        else if (voice.HasSound)
-        {
-            SetSoundVolume(voice.Sound, volume);
+            else
+            {
+                voice.Stream?.SetVolume(volume);
+            }
         }
     }
 
+    /// <summary>Nothing to do on the main thread: the feeder keeps every stream filled, looping ones too.</summary>
     public void Update()
     {
-        foreach (var voice in _voices.Values)
-        {
-            if (voice is { Loop: true, HasSound: true, PlayingClip: not null } && !IsSoundPlaying(voice.Sound))
-            {
-                PlaySound(voice.Sound);
-            }
-        }
     }
 
     public void Release(AudioSource source)
@@ -209,77 +198,50 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    private Voice VoiceFor(AudioSource source, AudioClip clip)
+    /// <summary>The clip's samples, read again when they were let go of; null for music and for a file that no longer reads.</summary>
+    private WavSamples? SamplesOf(AudioClip clip)
     {
-        if (_voices.TryGetValue(source, out var voice) && voice.Clip == clip)
+        if (clip.IsStreamed || clip.File is null)
         {
-            return voice;
+            return null;
         }
 
-        if (voice is not null)
+        if (clip.Native is WavSamples kept)
         {
-            Unload(voice);
+            return kept;
         }
 
-        voice = new Voice { Clip = clip };
-        if (clip.IsStreamed)
+        if (clip.Native is Unreadable)
         {
-            voice.Music = LoadMusicStream(clip.File!);
-            voice.IsMusic = IsMusicValid(voice.Music);
-            if (voice.IsMusic)
-            {
-                lock (_musicLock)
-                {
-                    _streaming.Add(voice);
-                }
-            }
-        }
-        else if (clip.Native is Sound sound)
-        {
-            voice.Sound = LoadSoundAlias(sound);
-            voice.HasSound = true;
+            return null;
         }
 
-        _voices[source] = voice;
-        return voice;
-    }
-
-    private void Unload(Voice voice)
-    {
-        if (voice.IsMusic)
+        try
         {
-            lock (_musicLock)
-            {
-                _streaming.Remove(voice);
-                voice.Streaming = false;
-                StopMusicStream(voice.Music);
-                UnloadMusicStream(voice.Music);
-            }
+            var samples = WavFile.ReadSamples(clip.File);
+            Keep(clip, samples);
+            return samples;
         }
-        else if (voice.HasSound)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            StopSound(voice.Sound);
-            UnloadSoundAlias(voice.Sound);
+            // Once per clip: it stays silent from here on.
+            _log.Warning($"Clip \"{clip.Path}\" cannot be played: {e.Message}");
+            clip.Native = Unreadable.Instance;
+            return null;
         }
     }
 
-    private bool Decode(AudioClip clip)
+    private void Keep(AudioClip clip, WavSamples samples)
     {
-        var sound = LoadSound(clip.File!);
-        if (!IsSoundValid(sound))
-        {
-            return false;
-        }
-
-        clip.Native = sound;
-        _decoded.Add(clip, (long)sound.FrameCount * sound.Stream.Channels * sound.Stream.SampleSize / 8);
-        _decoding = clip;
+        clip.Native = samples;
+        _decoded.Add(clip, samples.Data.Count);
+        _reading = clip;
         LetGo();
-        _decoding = null;
-        return true;
+        _reading = null;
     }
 
-    // Lets go of the clips played longest ago while the decoded ones are over the budget.
+    // Lets go of the clips played longest ago while the kept ones are over the budget. A voice
+    // still playing one keeps its own reference to the samples, so nothing is cut short.
     private void LetGo()
     {
         if (_decoded.Bytes <= _decoded.Budget)
@@ -290,23 +252,6 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         _decoded.Over(_inUse, _dropping);
         foreach (var clip in _dropping)
         {
-            foreach (var voice in _voices.Values)
-            {
-                if (voice.Clip == clip && voice.HasSound)
-                {
-                    StopSound(voice.Sound);
-                    UnloadSoundAlias(voice.Sound);
-                    voice.HasSound = false;
-                    voice.Clip = null;
-                    voice.PlayingClip = null;
-                }
-            }
-
-            if (clip.Native is Sound sound)
-            {
-                UnloadSound(sound);
-            }
-
             clip.Native = null;
             _decoded.Remove(clip);
         }
@@ -316,20 +261,97 @@ internal sealed class RaylibAudioDevice : IAudioDevice
 
     private bool InUse(AudioClip clip)
     {
-        if (clip == _decoding)
+        if (clip == _reading)
         {
             return true;
         }
 
-        foreach (var voice in _voices.Values)
+        foreach (var (source, voice) in _voices)
         {
-            if (voice.Clip == clip && voice.PlayingClip == clip && voice.HasSound && (voice.Loop || IsSoundPlaying(voice.Sound)))
+            if (voice.Clip == clip && IsPlaying(source))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    private Voice VoiceFor(AudioSource source, AudioClip clip, WavSamples? samples)
+    {
+        if (_voices.TryGetValue(source, out var voice) && voice.Clip == clip)
+        {
+            return voice;
+        }
+
+        if (voice is null)
+        {
+            voice = new Voice();
+            _voices[source] = voice;
+        }
+
+        // A stream in the clip's format is kept for the source's next clip; anything else goes.
+        if (voice.IsMusic || (voice.Stream is not null && (samples is null || !voice.Stream.Fits(samples))))
+        {
+            Unload(voice);
+        }
+        else if (voice.Stream is not null)
+        {
+            lock (_streamLock)
+            {
+                voice.Stream.Stop();
+            }
+        }
+
+        voice.Clip = clip;
+        if (clip.IsStreamed)
+        {
+            voice.Music = LoadMusicStream(clip.File!);
+            voice.IsMusic = IsMusicValid(voice.Music);
+            if (voice.IsMusic)
+            {
+                lock (_streamLock)
+                {
+                    _streaming.Add(voice);
+                }
+            }
+        }
+        else if (samples is not null && voice.Stream is null)
+        {
+            lock (_streamLock)
+            {
+                voice.Stream = ClipStream.For(samples);
+                if (voice.Stream is not null)
+                {
+                    _streaming.Add(voice);
+                }
+            }
+        }
+
+        return voice;
+    }
+
+    private void Unload(Voice voice)
+    {
+        lock (_streamLock)
+        {
+            _streaming.Remove(voice);
+            if (voice.IsMusic)
+            {
+                voice.Streaming = false;
+                StopMusicStream(voice.Music);
+                UnloadMusicStream(voice.Music);
+                voice.IsMusic = false;
+            }
+            else if (voice.Stream is not null)
+            {
+                voice.Stream.Unload();
+                voice.Stream = null;
+            }
+        }
+
+        voice.Clip = null;
+        voice.PlayingClip = null;
     }
 
     private void StartFeeder()
@@ -339,24 +361,29 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
-        _feeder = new Thread(Feed) { IsBackground = true, Name = "Music" };
+        _feeder = new Thread(Feed) { IsBackground = true, Name = "Sound" };
         _feeder.Start();
     }
 
-    // Decodes the next stretch of every playing music stream whose buffer has room.
+    // Decodes the next stretch of every playing music stream and refills every playing clip.
     private void Feed()
     {
         try
         {
             while (!_stopping)
             {
-                lock (_musicLock)
+                lock (_streamLock)
                 {
+                    var now = Stopwatch.GetTimestamp();
                     foreach (var voice in _streaming)
                     {
                         if (voice.Streaming)
                         {
                             UpdateMusicStream(voice.Music);
+                        }
+                        else if (voice.Stream is { Active: true } stream)
+                        {
+                            stream.Feed(now, _scratch);
                         }
                     }
                 }
@@ -366,29 +393,30 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
         catch (Exception e)
         {
-            _log.Error($"The music stopped: {e.Message}");
+            _log.Error($"The sound stopped: {e.Message}");
         }
+    }
+
+    /// <summary>Marks a clip whose file stopped reading after it was loaded.</summary>
+    private sealed class Unreadable
+    {
+        public static readonly Unreadable Instance = new();
     }
 
     private sealed class Voice
     {
         public AudioClip? Clip { get; set; }
 
+        /// <summary>What the source was last asked to play.</summary>
         public AudioClip? PlayingClip { get; set; }
-
-        public Sound Sound { get; set; }
-
-        public bool HasSound { get; set; }
 
         public Music Music { get; set; }
 
         public bool IsMusic { get; set; }
 
-        /// <summary>A music stream the feeder keeps filled; read and written under the music lock.</summary>
+        /// <summary>A music stream the feeder keeps filled; read and written under the stream lock.</summary>
         public bool Streaming { get; set; }
 
-        public bool Loop { get; set; }
-
-        public double StartedAt { get; set; }
+        public ClipStream? Stream { get; set; }
     }
 }

@@ -2,9 +2,21 @@ using System.Buffers.Binary;
 
 namespace Platform.Audio;
 
-/// <summary>Reads 16-bit PCM WAV files: their length, and their samples for loudness checks.</summary>
+/// <summary>
+/// Reads PCM WAV files: their length and loudness, and their samples as the file holds them, for a
+/// sound device to play without expanding them.
+/// </summary>
 public static class WavFile
 {
+    /// <summary>Larger files are refused unread: no clip of ours comes near, and the samples are kept in memory.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    private const ushort PcmTag = 1;
+    private const ushort FloatTag = 3;
+    private const ushort ExtensibleTag = 0xFFFE;
+    private const int MinRate = 1000;
+    private const int MaxRate = 384_000;
+
     public sealed record Info(int SampleRate, int Channels, int BitsPerSample, long FrameCount, int DataOffset, int DataLength)
     {
         public double Seconds => SampleRate == 0 ? 0 : (double)FrameCount / SampleRate;
@@ -12,45 +24,84 @@ public static class WavFile
 
     public static Info? ReadInfo(ReadOnlySpan<byte> file)
     {
-        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+        if (Find(file) is not { FormatLength: >= 16 } chunks)
         {
             return null;
         }
 
-        int rate = 0, channels = 0, bits = 0;
-        var offset = 12;
-        while (offset + 8 <= file.Length)
+        var format = file.Slice(chunks.Format, chunks.FormatLength);
+        var channels = BinaryPrimitives.ReadInt16LittleEndian(format[2..]);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(format[4..]);
+        var bits = BinaryPrimitives.ReadInt16LittleEndian(format[14..]);
+        if (channels <= 0 || bits <= 0)
         {
-            var id = file.Slice(offset, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(file.Slice(offset + 4, 4));
-            var body = offset + 8;
-            if (size < 0 || body + size > file.Length)
-            {
-                // A truncated data chunk still tells how much audio there is.
-                size = Math.Max(0, file.Length - body);
-            }
-
-            if (id.SequenceEqual("fmt "u8) && size >= 16)
-            {
-                channels = BinaryPrimitives.ReadInt16LittleEndian(file.Slice(body + 2, 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(file.Slice(body + 4, 4));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(file.Slice(body + 14, 2));
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (channels <= 0 || bits <= 0)
-                {
-                    return null;
-                }
-
-                var frameBytes = channels * (bits / 8);
-                return new Info(rate, channels, bits, frameBytes == 0 ? 0 : size / frameBytes, body, size);
-            }
-
-            offset = body + size + (size & 1);
+            return null;
         }
 
-        return null;
+        var frameBytes = channels * (bits / 8);
+        return new Info(rate, channels, bits, frameBytes == 0 ? 0 : chunks.DataLength / frameBytes, chunks.Data, chunks.DataLength);
+    }
+
+    /// <summary>The samples of a file on disk; throws <see cref="InvalidDataException"/> saying why one cannot be played.</summary>
+    public static WavSamples ReadSamples(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (stream.Length > MaxFileBytes)
+        {
+            throw new InvalidDataException($"the file is {stream.Length} bytes; a sound may have at most {MaxFileBytes}");
+        }
+
+        // The file's own bytes are kept as the samples: one array, and no garbage, for each clip read.
+        var file = new byte[stream.Length];
+        var read = stream.ReadAtLeast(file, file.Length, throwOnEndOfStream: false);
+        return ReadSamples(file, read);
+    }
+
+    /// <summary>
+    /// The samples of PCM (8- or 16-bit) or float (32-bit) mono or stereo sound; a data chunk that
+    /// claims more than the file holds is cut to what is there, in whole frames.
+    /// </summary>
+    public static WavSamples ReadSamples(byte[] file) => ReadSamples(file, file.Length);
+
+    private static WavSamples ReadSamples(byte[] bytes, int length)
+    {
+        var file = bytes.AsSpan(0, length);
+        var chunks = Find(file) ?? throw new InvalidDataException("not a WAV file with a format and a data chunk");
+        if (chunks.FormatLength < 16)
+        {
+            throw new InvalidDataException("the format chunk is too short");
+        }
+
+        var format = file.Slice(chunks.Format, chunks.FormatLength);
+        var tag = BinaryPrimitives.ReadUInt16LittleEndian(format);
+        var channels = BinaryPrimitives.ReadUInt16LittleEndian(format[2..]);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(format[4..]);
+        var bits = BinaryPrimitives.ReadUInt16LittleEndian(format[14..]);
+
+        // The extensible format names the plain one in the first two bytes of its sub-format.
+        if (tag == ExtensibleTag && format.Length >= 26)
+        {
+            tag = BinaryPrimitives.ReadUInt16LittleEndian(format[24..]);
+        }
+
+        if (!(tag == PcmTag && bits is 8 or 16) && !(tag == FloatTag && bits == 32))
+        {
+            throw new InvalidDataException($"format {tag} with {bits}-bit samples is not 8- or 16-bit PCM or 32-bit float");
+        }
+
+        if (channels is < 1 or > 2 || rate is < MinRate or > MaxRate)
+        {
+            throw new InvalidDataException($"{channels} channels at {rate} Hz is not mono or stereo at {MinRate}–{MaxRate} Hz");
+        }
+
+        var frameBytes = channels * bits / 8;
+        var frames = chunks.DataLength / frameBytes;
+        if (frames == 0)
+        {
+            throw new InvalidDataException("the data chunk holds no whole sample");
+        }
+
+        return new WavSamples(rate, channels, bits, new ArraySegment<byte>(bytes, chunks.Data, frames * frameBytes));
     }
 
     /// <summary>Peak and RMS of a 16-bit file, from 0 to 1.</summary>
@@ -74,6 +125,59 @@ public static class WavFile
 
         return (peak, samples == 0 ? 0 : Math.Sqrt(sum / samples));
     }
+
+    // Walks the chunks up to the data chunk; one that claims more than the file holds is cut to what is there.
+    private static Chunks? Find(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+        {
+            return null;
+        }
+
+        int format = -1, formatLength = 0;
+        long offset = 12;
+        while (offset + 8 <= file.Length)
+        {
+            var at = (int)offset;
+            var body = at + 8;
+            var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(at + 4, 4)), file.Length - body);
+            var id = file.Slice(at, 4);
+            if (id.SequenceEqual("data"u8))
+            {
+                return format < 0 ? null : new Chunks(format, formatLength, body, size);
+            }
+
+            if (id.SequenceEqual("fmt "u8))
+            {
+                (format, formatLength) = (body, size);
+            }
+
+            offset = (long)body + size + (size & 1);
+        }
+
+        return null;
+    }
+
+    private readonly record struct Chunks(int Format, int FormatLength, int Data, int DataLength);
+}
+
+/// <summary>A clip's samples as its file holds them: interleaved, little-endian, unsigned when 8-bit.</summary>
+public sealed class WavSamples(int sampleRate, int channels, int bitsPerSample, ArraySegment<byte> data)
+{
+    public int SampleRate { get; } = sampleRate;
+
+    public int Channels { get; } = channels;
+
+    public int BitsPerSample { get; } = bitsPerSample;
+
+    /// <summary>The data chunk, within the file's bytes.</summary>
+    public ArraySegment<byte> Data { get; } = data;
+
+    public int FrameBytes => Channels * BitsPerSample / 8;
+
+    public int FrameCount => Data.Count / FrameBytes;
+
+    public double Seconds => (double)FrameCount / SampleRate;
 }
 
 /// <summary>Reads the length of an Ogg Vorbis file from its headers and its last page.</summary>

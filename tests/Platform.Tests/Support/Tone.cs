@@ -2,30 +2,50 @@ using System.Buffers.Binary;
 
 namespace Platform.Tests.Support;
 
-/// <summary>Makes 16-bit mono WAV files of a sine tone, and measures tones in recordings.</summary>
+/// <summary>Makes WAV files of a sine tone (16-bit mono unless asked), and measures tones in recordings.</summary>
 public static class Tone
 {
-    public static byte[] Wav(double frequency, double seconds, int sampleRate = 44100, double amplitude = 0.5)
+    /// <summary>Sample rates, channels and bits of the files a sound device plays as they are.</summary>
+    public static TheoryData<int, int, int> Formats => new() { { 44100, 1, 16 }, { 22050, 1, 16 }, { 44100, 2, 16 }, { 22050, 1, 8 }, { 48000, 2, 32 } };
+
+    public static byte[] Wav(double frequency, double seconds, int sampleRate = 44100, double amplitude = 0.5, int channels = 1, int bits = 16)
     {
         var frames = (int)(seconds * sampleRate);
-        var bytes = new byte[44 + (frames * 2)];
+        var sampleBytes = bits / 8;
+        var frameBytes = channels * sampleBytes;
+        var bytes = new byte[44 + (frames * frameBytes)];
         var span = bytes.AsSpan();
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], bytes.Length - 8);
         "WAVEfmt "u8.CopyTo(span[8..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], (short)(bits == 32 ? 3 : 1));
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * frameBytes);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)frameBytes);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], (short)bits);
         "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], frames * 2);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], frames * frameBytes);
         for (var i = 0; i < frames; i++)
         {
             var value = amplitude * Math.Sin(2 * Math.PI * frequency * i / sampleRate);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (i * 2))..], (short)Math.Round(value * short.MaxValue));
+            for (var channel = 0; channel < channels; channel++)
+            {
+                var at = span[(44 + (i * frameBytes) + (channel * sampleBytes))..];
+                switch (bits)
+                {
+                    case 8:
+                        at[0] = (byte)Math.Round(128 + (value * 127));
+                        break;
+                    case 32:
+                        BinaryPrimitives.WriteSingleLittleEndian(at, (float)value);
+                        break;
+                    default:
+                        BinaryPrimitives.WriteInt16LittleEndian(at, (short)Math.Round(value * short.MaxValue));
+                        break;
+                }
+            }
         }
 
         return bytes;
