@@ -149,12 +149,13 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
 
-        var texture = uploaded.Texture;
+        // The picture's own size: its texture may be a texel wider or taller.
+        var (w, h) = uploaded.Whole;
         var source = c.U1 > 0f
-            ? new Rectangle(c.U0 * texture.Width, c.V0 * texture.Height, (c.U1 - c.U0) * texture.Width, (c.V1 - c.V0) * texture.Height)
-            : new Rectangle(0, 0, texture.Width, texture.Height);
+            ? new Rectangle(c.U0 * w, c.V0 * h, (c.U1 - c.U0) * w, (c.V1 - c.V0) * h)
+            : new Rectangle(0, 0, w, h);
         var dest = new Rectangle(c.X, c.Y, width, height);
-        DrawTexturePro(texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, tint);
+        DrawTexturePro(uploaded.Texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, tint);
     }
 
     /// <summary>

@@ -29,6 +29,7 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
 
         Texture2D texture;
         CompactPicture? compact = null;
+        var size = (picture.Width, picture.Height);
         if (picture.Pixels is { } pixels)
         {
             compact = Plan(pixels, picture.Width, picture.Height);
@@ -43,7 +44,10 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
             {
                 var rgba = new ReadOnlySpan<byte>(image.Data, image.Format == PixelFormat.UncompressedR8G8B8A8 ? image.Width * image.Height * 4 : 0);
                 compact = rgba.IsEmpty ? null : Plan(rgba, image.Width, image.Height);
-                texture = compact is null ? LoadTextureFromImage(image) : Upload(compact, rgba);
+                size = (image.Width, image.Height);
+                texture = compact is not null ? Upload(compact, rgba)
+                    : rgba.IsEmpty ? LoadTextureFromImage(image)
+                    : Upload((byte*)image.Data, image.Width, image.Height);
                 UnloadImage(image);
             }
         }
@@ -63,7 +67,7 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
         SetTextureFilter(texture, TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(texture);
-        var uploaded = new PictureTexture(texture, compact);
+        var uploaded = new PictureTexture(texture, compact, size);
         picture.Native = uploaded;
         return uploaded;
     }
@@ -105,23 +109,44 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
         }
     }
 
-    private static Texture2D Upload(byte* data, int width, int height) => LoadTextureFromImage(new Image
+    private static Texture2D Upload(byte* data, int width, int height)
+    {
+        var (paddedWidth, paddedHeight) = TexturePadding.Size(width, height);
+        if ((paddedWidth, paddedHeight) == (width, height))
+        {
+            return LoadTextureFromImage(Rgba(data, width, height));
+        }
+
+        var size = (nuint)paddedWidth * (nuint)paddedHeight * 4;
+        var padded = (byte*)NativeMemory.Alloc(size);
+        try
+        {
+            TexturePadding.Copy(new ReadOnlySpan<byte>(data, width * height * 4), width, height, new Span<byte>(padded, (int)size), paddedWidth, paddedHeight);
+            return LoadTextureFromImage(Rgba(padded, paddedWidth, paddedHeight));
+        }
+        finally
+        {
+            NativeMemory.Free(padded);
+        }
+    }
+
+    private static Image Rgba(byte* data, int width, int height) => new()
     {
         Data = data,
         Width = width,
         Height = height,
         Mipmaps = 1,
         Format = PixelFormat.UncompressedR8G8B8A8,
-    });
+    };
 }
 
 /// <summary>An uploaded picture: its texture, and for a compacted one the pieces that draw it whole.</summary>
-internal sealed class PictureTexture(Texture2D texture, CompactPicture? compact)
+internal sealed class PictureTexture(Texture2D texture, CompactPicture? compact, (int Width, int Height) size)
 {
     public Texture2D Texture { get; } = texture;
 
     public PicturePiece[]? Pieces { get; } = compact?.Pieces;
 
     /// <summary>The size of the picture the pieces cover, in its own pixels.</summary>
-    public (int Width, int Height) Whole { get; } = compact is null ? (texture.Width, texture.Height) : compact.Whole;
+    public (int Width, int Height) Whole { get; } = compact is null ? size : compact.Whole;
 }
