@@ -12,6 +12,9 @@ namespace Platform.Raylib;
 /// </summary>
 internal sealed unsafe class TextureCache(Log log, bool compacting = true)
 {
+    // Texels of an extra edge built on the stack rather than the heap.
+    private const int EdgeOnStack = 4096;
+
     private readonly List<Texture2D> _textures = [];
 
     /// <summary>The picture's texture, uploaded now if it is new; null when it cannot be had.</summary>
@@ -117,17 +120,43 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
             return LoadTextureFromImage(Rgba(data, width, height));
         }
 
-        var size = (nuint)paddedWidth * (nuint)paddedHeight * 4;
-        var padded = (byte*)NativeMemory.Alloc(size);
-        try
+        // The texture is made at its larger size and filled in place: no copy of the whole picture.
+        var texture = new Texture2D
         {
-            TexturePadding.Copy(new ReadOnlySpan<byte>(data, width * height * 4), width, height, new Span<byte>(padded, (int)size), paddedWidth, paddedHeight);
-            return LoadTextureFromImage(Rgba(padded, paddedWidth, paddedHeight));
-        }
-        finally
+            Id = Rlgl.LoadTexture(null, paddedWidth, paddedHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = paddedWidth,
+            Height = paddedHeight,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.Id == 0)
         {
-            NativeMemory.Free(padded);
+            return texture;
         }
+
+        UpdateTextureRec(texture, new Rectangle(0, 0, width, height), data);
+        var pixels = new ReadOnlySpan<byte>(data, width * height * 4);
+        if (paddedWidth > width)
+        {
+            var column = height <= EdgeOnStack ? stackalloc byte[height * 4] : new byte[height * 4];
+            TexturePadding.LastColumn(pixels, width, height, column);
+            fixed (byte* edge = column)
+            {
+                UpdateTextureRec(texture, new Rectangle(width, 0, 1, height), edge);
+            }
+        }
+
+        if (paddedHeight > height)
+        {
+            var row = paddedWidth <= EdgeOnStack ? stackalloc byte[paddedWidth * 4] : new byte[paddedWidth * 4];
+            TexturePadding.LastRow(pixels, width, height, row);
+            fixed (byte* edge = row)
+            {
+                UpdateTextureRec(texture, new Rectangle(0, height, paddedWidth, 1), edge);
+            }
+        }
+
+        return texture;
     }
 
     private static Image Rgba(byte* data, int width, int height) => new()

@@ -12,20 +12,23 @@ internal static class TexturePadding
     public static (int Width, int Height) Size(int width, int height) =>
         (width + (IsPowerOfTwo(width) ? 1 : 0), height + (IsPowerOfTwo(height) ? 1 : 0));
 
-    /// <summary>Copies RGBA pixels into the larger texture, repeating the last column and row into the extra ones.</summary>
-    public static void Copy(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> padded, int paddedWidth, int paddedHeight)
+    /// <summary>The texels of the extra column: the picture's last column.</summary>
+    public static void LastColumn(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> column)
     {
-        var row = width * 4;
-        var paddedRow = paddedWidth * 4;
-        for (var y = 0; y < paddedHeight; y++)
+        for (var y = 0; y < height; y++)
         {
-            var from = pixels.Slice(Math.Min(y, height - 1) * row, row);
-            var to = padded.Slice(y * paddedRow, paddedRow);
-            from.CopyTo(to);
-            for (var x = width; x < paddedWidth; x++)
-            {
-                from[^4..].CopyTo(to.Slice(x * 4, 4));
-            }
+            pixels.Slice((((y + 1) * width) - 1) * 4, 4).CopyTo(column.Slice(y * 4, 4));
+        }
+    }
+
+    /// <summary>The texels of the extra row: the picture's last row, and its corner once more when the texture is wider too.</summary>
+    public static void LastRow(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> row)
+    {
+        var last = pixels.Slice((height - 1) * width * 4, width * 4);
+        last.CopyTo(row);
+        for (var x = width; x < row.Length / 4; x++)
+        {
+            last[^4..].CopyTo(row.Slice(x * 4, 4));
         }
     }
 

@@ -27,12 +27,14 @@ public sealed class TexturePaddingTests
     {
         // Two by two, each pixel its own colour.
         byte[] pixels = [1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4];
-        var padded = new byte[3 * 3 * 4];
+        var column = new byte[2 * 4];
+        var row = new byte[3 * 4];
 
-        TexturePadding.Copy(pixels, 2, 2, padded, 3, 3);
+        TexturePadding.LastColumn(pixels, 2, 2, column);
+        TexturePadding.LastRow(pixels, 2, 2, row);
 
-        byte[] expected = [1, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4];
-        Assert.Equal(expected, padded);
+        Assert.Equal([2, 2, 2, 2, 4, 4, 4, 4], column);
+        Assert.Equal([3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4], row);
     }
 }
 
