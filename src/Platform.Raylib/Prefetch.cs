@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -22,7 +23,7 @@ public static unsafe class Prefetch
     // Latin letters plus the few symbols the credits and parents' texts use.
     internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60), 0x2019, 0x201C, 0x201D, 0x2022, 0x2013, 0x2014, 0x2026];
 
-    private static readonly ConcurrentDictionary<string, Task<Image?>> Pictures = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Task<DecodedPicture?>> Pictures = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Task<FontPixels?>> Fonts = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -36,7 +37,7 @@ public static unsafe class Prefetch
         var work = new List<Action>();
         foreach (var file in pictureFiles)
         {
-            var done = new TaskCompletionSource<Image?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var done = new TaskCompletionSource<DecodedPicture?>(TaskCreationOptions.RunContinuationsAsynchronously);
             if (Pictures.TryAdd(file, done.Task))
             {
                 work.Add(() => Settle(done, () => DecodePicture(file)));
@@ -76,9 +77,9 @@ public static unsafe class Prefetch
     {
         foreach (var file in Pictures.Keys)
         {
-            if (Pictures.TryRemove(file, out var task) && task.GetAwaiter().GetResult() is { } image)
+            if (Pictures.TryRemove(file, out var task) && task.GetAwaiter().GetResult() is { } picture)
             {
-                UnloadImage(image);
+                UnloadImage(picture.Image);
             }
         }
 
@@ -92,8 +93,15 @@ public static unsafe class Prefetch
     }
 
     /// <summary>The file's picture as raylib decodes it: taken from a helper thread when one was asked for, else decoded now. The caller unloads it.</summary>
-    internal static Image LoadPicture(string file) =>
-        Pictures.TryRemove(file, out var task) && task.GetAwaiter().GetResult() is { } image ? image : LoadImage(file);
+    internal static Image LoadPicture(string file) => TakePicture(file)?.Image ?? LoadImage(file);
+
+    /// <summary>
+    /// The file's picture as the helper thread decoded it, with its compaction already worked out
+    /// there; null when it was not asked for (or could not be decoded): the caller decodes it. The
+    /// caller unloads the image.
+    /// </summary>
+    internal static DecodedPicture? TakePicture(string file) =>
+        Pictures.TryRemove(file, out var task) ? task.GetAwaiter().GetResult() : null;
 
     /// <summary>The font rasterised as raylib's own loader does, its atlas uploaded now; null when raylib cannot read the file.</summary>
     internal static Font? LoadFont(string file)
@@ -137,11 +145,19 @@ public static unsafe class Prefetch
         };
     }
 
-    private static Image? DecodePicture(string file)
+    private static DecodedPicture? DecodePicture(string file)
     {
         RaylibTrace.MuteThisThread();
         var image = LoadImage(file);
-        return image.Data != null ? image : null;
+        if (image.Data == null)
+        {
+            return null;
+        }
+
+        var compact = image.Format == PixelFormat.UncompressedR8G8B8A8
+            ? CompactPicture.TryCompact(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height)
+            : null;
+        return new DecodedPicture(image, compact);
     }
 
     private static FontPixels? RasteriseFont(string file)
@@ -212,6 +228,9 @@ public static unsafe class Prefetch
 
         return Math.Min(height, (int)BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(bottom) + GlyphPadding));
     }
+
+    /// <summary>A picture decoded into the window library's memory, and how it would be compacted (null: not worth it).</summary>
+    internal sealed record DecodedPicture(Image Image, CompactPicture? Compact);
 
     /// <summary>A font's glyphs and atlas in the window library's memory, not yet on the graphics side.</summary>
     private sealed class FontPixels(GlyphInfo* glyphs, Rectangle* recs, Image atlas)

@@ -103,7 +103,7 @@ internal sealed class RaylibRenderer : IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
-                    DrawSprite(in c);
+                    DrawSprite(in c, only);
                     break;
                 case DrawKind.Text:
                     DrawTextRun(in c);
@@ -133,7 +133,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawSprite(in DrawCommand c)
+    private void DrawSprite(in DrawCommand c, DamageRect? only)
     {
         if (c.Picture is not { } picture || _textures.Of(picture) is not { } uploaded)
         {
@@ -145,7 +145,7 @@ internal sealed class RaylibRenderer : IDisposable
         var height = MathF.Abs(c.Height);
         if (uploaded.Pieces is { } pieces)
         {
-            DrawPieces(uploaded.Texture, pieces, uploaded.Whole, in c, width, height, tint);
+            DrawPieces(uploaded.Texture, pieces, uploaded.Whole, in c, width, height, tint, only);
             return;
         }
 
@@ -163,7 +163,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// is worked out from its place in the sprite alone, so neighbouring pieces share their corners
     /// to the bit and no pixel falls between them, turned or not; all turn about the sprite's centre.
     /// </summary>
-    private static void DrawPieces(Texture2D texture, PicturePiece[] pieces, (int Width, int Height) whole, in DrawCommand c, float width, float height, RColor tint)
+    private static void DrawPieces(Texture2D texture, PicturePiece[] pieces, (int Width, int Height) whole, in DrawCommand c, float width, float height, RColor tint, DamageRect? only)
     {
         var (left, top, right, bottom) = c.U1 > 0f
             ? (c.U0 * whole.Width, c.V0 * whole.Height, c.U1 * whole.Width, c.V1 * whole.Height)
@@ -193,6 +193,15 @@ internal sealed class RaylibRenderer : IDisposable
             var (x0, y0) = ((t.Left - left) * scaleX, (t.Top - top) * scaleY);
             var x1 = t.Right == right ? width : (t.Right - left) * scaleX;
             var y1 = t.Bottom == bottom ? height : (t.Bottom - top) * scaleY;
+
+            // Repainting one rectangle, an upright sprite's pieces outside it are not sent at all:
+            // the scissor would drop their pixels, but the vertices would still cost the frame.
+            if (only is { } area && c.Rotation == 0f
+                && !area.Intersects(c.X - corners.HalfWidth + x0 - 1f, c.Y - corners.HalfHeight + y0 - 1f, c.X - corners.HalfWidth + x1 + 1f, c.Y - corners.HalfHeight + y1 + 1f))
+            {
+                continue;
+            }
+
             corners.Add(x0, y0, u0, v0);
             corners.Add(x0, y1, u0, v1);
             corners.Add(x1, y1, u1, v1);

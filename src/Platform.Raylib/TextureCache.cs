@@ -40,13 +40,14 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
         }
         else if (picture.File is { } file && File.Exists(file))
         {
-            // Decoded ahead on a helper thread when the first screen shows it.
-            var image = Prefetch.LoadPicture(file);
+            // Decoded, and its compaction worked out, ahead on a helper thread when the first screen shows it.
+            var prepared = Prefetch.TakePicture(file);
+            var image = prepared?.Image ?? LoadImage(file);
             texture = default;
             if (image.Data != null)
             {
                 var rgba = new ReadOnlySpan<byte>(image.Data, image.Format == PixelFormat.UncompressedR8G8B8A8 ? image.Width * image.Height * 4 : 0);
-                compact = rgba.IsEmpty ? null : Plan(rgba, image.Width, image.Height);
+                compact = rgba.IsEmpty ? null : prepared is not null ? (compacting ? prepared.Compact : null) : Plan(rgba, image.Width, image.Height);
                 size = (image.Width, image.Height);
                 texture = compact is not null ? Upload(compact, rgba)
                     : rgba.IsEmpty ? LoadTextureFromImage(image)

@@ -1,4 +1,5 @@
 using Platform.Raylib;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Tests.Support;
 using Raylib_cs;
@@ -37,11 +38,18 @@ public sealed unsafe class PrefetchTests
             Assert.Equal((own.Glyphs[i].Value, own.Glyphs[i].OffsetX, own.Glyphs[i].OffsetY, own.Glyphs[i].AdvanceX), (font.Glyphs[i].Value, font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY, font.Glyphs[i].AdvanceX));
         }
 
-        var image = Prefetch.LoadPicture(pictureFile);
+        var decoded = Prefetch.TakePicture(pictureFile);
+        Assert.NotNull(decoded);
+        var image = decoded.Image;
         var direct = LoadImage(pictureFile);
         Assert.Equal((direct.Width, direct.Height, direct.Format), (image.Width, image.Height, image.Format));
         var size = GetPixelDataSize(direct.Width, direct.Height, direct.Format);
         Assert.True(new ReadOnlySpan<byte>(direct.Data, size).SequenceEqual(new ReadOnlySpan<byte>(image.Data, size)), "the prepared picture's pixels differ");
+
+        // Its compaction was worked out on the helper thread, as it would be on the spot.
+        var onTheSpot = CompactPicture.TryCompact(new ReadOnlySpan<byte>(direct.Data, size), direct.Width, direct.Height);
+        Assert.NotNull(onTheSpot);
+        Assert.Equal(onTheSpot.Pieces, decoded.Compact?.Pieces);
         UnloadImage(image);
         UnloadImage(direct);
         UnloadFont(own);
@@ -68,18 +76,10 @@ public sealed unsafe class PrefetchTests
     }
 
     // What a line of text looks like drawn with the font, over a coloured background.
-    private static byte[] Drawn(Font font)
+    private static byte[] Drawn(Font font) => RenderTarget.Pixels(640, 120, () =>
     {
-        var target = LoadRenderTexture(640, 120);
-        BeginTextureMode(target);
-        ClearBackground(new Color(40, 120, 200, 255));
-        DrawTextEx(font, "Garden 123 ÄÉß “yes”", new System.Numerics.Vector2(8, 8), 72, 1, new Color(250, 220, 20, 255));
-        DrawTextEx(font, "small text, scaled down", new System.Numerics.Vector2(8, 90), 20, 0.4f, new Color(255, 255, 255, 200));
-        EndTextureMode();
-        var image = LoadImageFromTexture(target.Texture);
-        var pixels = new ReadOnlySpan<byte>(image.Data, GetPixelDataSize(image.Width, image.Height, image.Format)).ToArray();
-        UnloadImage(image);
-        UnloadRenderTexture(target);
-        return pixels;
-    }
+        ClearBackground(new Raylib_cs.Color(40, 120, 200, 255));
+        DrawTextEx(font, "Garden 123 ÄÉß “yes”", new System.Numerics.Vector2(8, 8), 72, 1, new Raylib_cs.Color(250, 220, 20, 255));
+        DrawTextEx(font, "small text, scaled down", new System.Numerics.Vector2(8, 90), 20, 0.4f, new Raylib_cs.Color(255, 255, 255, 200));
+    });
 }

@@ -158,6 +158,34 @@ public sealed class RaylibWindowTests(ITestOutputHelper output)
         output.WriteLine($"{differing} of {whole.Width * whole.Height} pixels differ, {outline} by more than 2 levels");
         Assert.InRange(differing, 0, whole.Width * whole.Height / 200);
         Assert.InRange(outline, 0, 4);
+
+        // Repainted in part, as a frame with one changed rectangle is, the compacted pieces inside it
+        // are all drawn, and those outside it are left out without a trace.
+        var (width, height) = (real.Backend.Screen.Width, real.Backend.Screen.Height);
+        var area = new DamageRect(300, 200, 260, 180);
+        var unset = new Raylib_cs.Color(255, 0, 255, 255);
+        using var renderer = new RaylibRenderer(real.Log);
+        picture.Native = null;
+        var all = RenderTarget.Pixels(width, height, () => renderer.Render(frame));
+        var part = RenderTarget.Pixels(width, height, () =>
+        {
+            Raylib_cs.Raylib.ClearBackground(unset);
+            Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            renderer.Render(frame, area);
+            Raylib_cs.Raylib.EndScissorMode();
+        });
+        var (painted, wrong) = (0, 0);
+        for (var i = 0; i < part.Length; i += 4)
+        {
+            if ((part[i], part[i + 1], part[i + 2]) != (unset.R, unset.G, unset.B))
+            {
+                painted++;
+                wrong += Enumerable.Range(i, 4).Any(c => part[c] != all[c]) ? 1 : 0;
+            }
+        }
+
+        Assert.Equal(area.Width * area.Height, painted);
+        Assert.Equal(0, wrong);
     }
 
     /// <summary>A sky of one-colour rows over a rounded panel with a border, on transparent corners.</summary>

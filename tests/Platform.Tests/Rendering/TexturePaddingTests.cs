@@ -72,7 +72,7 @@ public sealed unsafe class TexturePaddingWindowTests
         var (width, height) = (real.Backend.Screen.Width, real.Backend.Screen.Height);
 
         using var renderer = new RaylibRenderer(real.Log);
-        var ours = Drawn(width, height, () => renderer.Render(frame));
+        var ours = RenderTarget.Pixels(width, height, () => renderer.Render(frame));
         Assert.Equal((Side + 1, Side + 1), (((PictureTexture)picture.Native!).Texture.Width, ((PictureTexture)picture.Native!).Texture.Height));
 
         var image = GenImageColor(Side, Side, new Raylib_cs.Color(0, 0, 0, 0));
@@ -80,7 +80,7 @@ public sealed unsafe class TexturePaddingWindowTests
         var own = LoadTextureFromImage(image);
         SetTextureFilter(own, TextureFilter.Bilinear);
         SetTextureWrap(own, TextureWrap.Clamp);
-        var theirs = Drawn(width, height, () =>
+        var theirs = RenderTarget.Pixels(width, height, () =>
         {
             ClearBackground(new Raylib_cs.Color(40, 60, 80, 255));
             foreach (var c in frame.Commands)
@@ -95,18 +95,5 @@ public sealed unsafe class TexturePaddingWindowTests
         var worst = Enumerable.Range(0, ours.Length).Max(i => Math.Abs(ours[i] - theirs[i]));
         var differing = Enumerable.Range(0, ours.Length / 4).Count(p => Enumerable.Range(p * 4, 4).Any(i => ours[i] != theirs[i]));
         Assert.True(worst <= 1, $"the padded picture draws differently from the picture itself: {differing} pixels, by up to {worst}");
-    }
-
-    private static byte[] Drawn(int width, int height, Action draw)
-    {
-        var target = LoadRenderTexture(width, height);
-        BeginTextureMode(target);
-        draw();
-        EndTextureMode();
-        var image = LoadImageFromTexture(target.Texture);
-        var pixels = new ReadOnlySpan<byte>(image.Data, GetPixelDataSize(image.Width, image.Height, image.Format)).ToArray();
-        UnloadImage(image);
-        UnloadRenderTexture(target);
-        return pixels;
     }
 }
