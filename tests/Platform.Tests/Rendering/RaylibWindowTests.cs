@@ -12,7 +12,7 @@ namespace Platform.Tests.Rendering;
 
 [Collection(RealDevicesCollection.Name)]
 [Trait("Category", "RealWindow")]
-public sealed class RaylibWindowTests(ITestOutputHelper output)
+public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
 {
     private static readonly Color Sky = new(40, 60, 80);
     private static readonly Color Red = new(220, 30, 30);
@@ -186,6 +186,61 @@ public sealed class RaylibWindowTests(ITestOutputHelper output)
 
         Assert.Equal(area.Width * area.Height, painted);
         Assert.Equal(0, wrong);
+    }
+
+    /// <summary>Scaled and turned, a padded picture draws as raylib draws it from its own texture, but for a level of rounding.</summary>
+    [RealWindowFact]
+    public void A_padded_picture_draws_as_the_picture_itself()
+    {
+        RealDesktop.RequireDisplay();
+        const int Side = 64;
+        var pixels = new byte[Side * Side * 4];
+        for (var i = 0; i < Side * Side; i++)
+        {
+            // Opaque to its edges, where the extra texels matter.
+            var (x, y) = (i % Side, i / Side);
+            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = ((byte)(x * 4), (byte)(y * 4), (byte)((x ^ y) * 4), 255);
+        }
+
+        var picture = Picture.FromPixels("gradient", Side, Side, pixels);
+        var scene = new SceneDefinition("Padded")
+        {
+            Objects =
+            [
+                new GameObject("Camera", new Vector3(0f, 0f, -10f)) { Components = [new Camera { Background = new Color(40, 60, 80) }] },
+                new GameObject("Scaled", new Vector3(-2f, 0f, 0f)) { LocalScale = new Vector3(3.7f, 3.7f, 1f), Components = [new SpriteView(picture)] },
+                new GameObject("Turned", new Vector3(2.5f, 0.5f, 0f)) { LocalRotation = new Vector3(0f, 0f, 23f), LocalScale = new Vector3(2.3f, 2.3f, 1f), Components = [new SpriteView(picture)] },
+            ],
+        };
+        using var real = new RaylibWorld(scene);
+        new FrameLoop(real.World, real.Backend.Window, new LoopOptions { MaxFrames = 2, FixedStep = 1.0 / 30.0 }).Run();
+        var frame = real.World.DrawList;
+        var (width, height) = (real.Backend.Screen.Width, real.Backend.Screen.Height);
+
+        using var renderer = new RaylibRenderer(real.Log);
+        var ours = RenderTarget.Pixels(width, height, () => renderer.Render(frame));
+        Assert.Equal((Side + 1, Side + 1), (((PictureTexture)picture.Native!).Texture.Width, ((PictureTexture)picture.Native!).Texture.Height));
+
+        var image = Raylib_cs.Raylib.GenImageColor(Side, Side, new Raylib_cs.Color(0, 0, 0, 0));
+        new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, pixels.Length));
+        var own = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(own, Raylib_cs.TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(own, Raylib_cs.TextureWrap.Clamp);
+        var theirs = RenderTarget.Pixels(width, height, () =>
+        {
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(40, 60, 80, 255));
+            foreach (var c in frame.Commands)
+            {
+                var (w, h) = (MathF.Abs(c.Width), MathF.Abs(c.Height));
+                Raylib_cs.Raylib.DrawTexturePro(own, new Raylib_cs.Rectangle(0, 0, Side, Side), new Raylib_cs.Rectangle(c.X, c.Y, w, h), new Vector2(w / 2f, h / 2f), c.Rotation, Raylib_cs.Color.White);
+            }
+        });
+        Raylib_cs.Raylib.UnloadTexture(own);
+        Raylib_cs.Raylib.UnloadImage(image);
+
+        var worst = Enumerable.Range(0, ours.Length).Max(i => Math.Abs(ours[i] - theirs[i]));
+        var differing = Enumerable.Range(0, ours.Length / 4).Count(p => Enumerable.Range(p * 4, 4).Any(i => ours[i] != theirs[i]));
+        Assert.True(worst <= 1, $"the padded picture draws differently from the picture itself: {differing} pixels, by up to {worst}");
     }
 
     /// <summary>A sky of one-colour rows over a rounded panel with a border, on transparent corners.</summary>
