@@ -155,7 +155,7 @@ public static unsafe class Prefetch
         }
 
         var compact = image.Format == PixelFormat.UncompressedR8G8B8A8
-            ? CompactPicture.TryCompact(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height)
+            ? CompactPicture.TryCompact(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, maxPieces: TextureCache.MostPieces)
             : null;
         return new DecodedPicture(image, compact);
     }

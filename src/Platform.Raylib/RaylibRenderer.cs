@@ -27,10 +27,10 @@ internal sealed class RaylibRenderer : IDisposable
     private Shader _silhouette;
     private bool? _hasSilhouette;
 
-    /// <param name="compactPictures">Off only to compare with pictures uploaded whole.</param>
-    public RaylibRenderer(Log log, bool compactPictures = true)
+    /// <param name="mostPieces">The most pieces a picture may be drawn in to be uploaded compacted; 0 uploads every picture whole. Changed only to compare the two.</param>
+    public RaylibRenderer(Log log, int mostPieces = TextureCache.MostPieces)
     {
-        _textures = new TextureCache(log, compactPictures);
+        _textures = new TextureCache(log, mostPieces);
 
         // Shapes are drawn with raylib's one white texel. Sampled as pictures are (smooth,
         // clamped), the software renderer draws shapes and pictures with one compiled shader

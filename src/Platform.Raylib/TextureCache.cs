@@ -10,8 +10,15 @@ namespace Platform.Raylib;
 /// mostly stretches of repeated pixels (a panel, a sky) is uploaded compacted, with the pieces that
 /// draw it: the software renderer keeps every texel in memory.
 /// </summary>
-internal sealed unsafe class TextureCache(Log log, bool compacting = true)
+internal sealed unsafe class TextureCache(Log log, int mostPieces = TextureCache.MostPieces)
 {
+    /// <summary>
+    /// A software renderer sets up every piece as triangles of its own in every pass that repaints
+    /// it; past a few dozen (thin columns of a detailed picture) the drawing costs more than the
+    /// texels save, so such a picture is uploaded whole.
+    /// </summary>
+    internal const int MostPieces = 32;
+
     // Texels of an extra edge built on the stack rather than the heap.
     private const int EdgeOnStack = 4096;
 
@@ -47,7 +54,7 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
             if (image.Data != null)
             {
                 var rgba = new ReadOnlySpan<byte>(image.Data, image.Format == PixelFormat.UncompressedR8G8B8A8 ? image.Width * image.Height * 4 : 0);
-                compact = rgba.IsEmpty ? null : prepared is not null ? (compacting ? prepared.Compact : null) : Plan(rgba, image.Width, image.Height);
+                compact = rgba.IsEmpty ? null : prepared is not null && mostPieces == MostPieces ? prepared.Compact : Plan(rgba, image.Width, image.Height);
                 size = (image.Width, image.Height);
                 texture = compact is not null ? Upload(compact, rgba)
                     : rgba.IsEmpty ? LoadTextureFromImage(image)
@@ -87,7 +94,7 @@ internal sealed unsafe class TextureCache(Log log, bool compacting = true)
     }
 
     private CompactPicture? Plan(ReadOnlySpan<byte> rgba, int width, int height) =>
-        compacting ? CompactPicture.TryCompact(rgba, width, height) : null;
+        mostPieces > 0 ? CompactPicture.TryCompact(rgba, width, height, maxPieces: mostPieces) : null;
 
     private static Texture2D Upload(byte[] pixels, int width, int height)
     {

@@ -58,9 +58,9 @@ public sealed class CompactPicture
 
     /// <summary>
     /// The compacted picture's plan, or null when it would not save a quarter of the pixels and at least
-    /// <paramref name="minSavedBytes"/>, or would take too many pieces.
+    /// <paramref name="minSavedBytes"/>, or would take more than <paramref name="maxPieces"/> pieces.
     /// </summary>
-    public static CompactPicture? TryCompact(ReadOnlySpan<byte> rgba, int width, int height, int minSavedBytes = 64 * 1024)
+    public static CompactPicture? TryCompact(ReadOnlySpan<byte> rgba, int width, int height, int minSavedBytes = 64 * 1024, int maxPieces = MaxPieces)
     {
         if (width < 2 || height < 2 || rgba.Length != (long)width * height * 4 || (long)width * height * 4 < minSavedBytes)
         {
@@ -86,7 +86,7 @@ public sealed class CompactPicture
             layout.AddBand(pixels, top, bottom);
         }
 
-        return layout.Finish(minSavedBytes);
+        return layout.Finish(minSavedBytes, maxPieces);
     }
 
     /// <summary>
@@ -232,7 +232,7 @@ public sealed class CompactPicture
             }
         }
 
-        public CompactPicture? Finish(int minSavedBytes)
+        public CompactPicture? Finish(int minSavedBytes, int maxPieces)
         {
             var widest = _regions.Max(r => r.Width);
             var stacked = 0;
@@ -266,7 +266,7 @@ public sealed class CompactPicture
             foreach (var region in _regions)
             {
                 region.AddPieces(pieces, width);
-                if (pieces.Count > MaxPieces)
+                if (pieces.Count > maxPieces)
                 {
                     return null;
                 }

@@ -35,6 +35,21 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
         Assert.True(compacted > 1000, $"only {compacted} pictures were compacted");
     }
 
+    // As the window uploads them: a picture that would need more pieces than it is worth drawing stays whole.
+    [Theory]
+    [InlineData("pictures/ui/board.png", true)]
+    [InlineData("pictures/ui/banner.png", true)]
+    [InlineData("pictures/ui/panel.png", false)]
+    [InlineData("pictures/backgrounds/game.png", false)]
+    public void The_window_compacts_only_the_pictures_drawn_in_few_pieces(string name, bool compacted)
+    {
+        var picture = ImageCodec.Decode(File.ReadAllBytes(GameMedia.File(name)), name)!;
+
+        var compact = CompactPicture.TryCompact(picture.Pixels!, picture.Width, picture.Height, maxPieces: Platform.Raylib.TextureCache.MostPieces);
+
+        Assert.Equal(compacted, compact is not null);
+    }
+
     [Theory]
     [InlineData("pictures/ui/board.png", 0.1)]
     [InlineData("pictures/ui/panel.png", 0.1)]

@@ -127,11 +127,13 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         new FrameLoop(real.World, real.Backend.Window, new LoopOptions { MaxFrames = 2, FixedStep = 1.0 / 30.0 }).Run();
         var frame = real.World.DrawList;
 
+        // The test picture takes more pieces than the window allows by default, to try many seams.
+        const int ManyPieces = 512;
         Picture Draw(bool compacting, string name)
         {
             var path = shots.File(name);
             picture.Native = null;
-            using (var renderer = new RaylibRenderer(real.Log, compacting))
+            using (var renderer = new RaylibRenderer(real.Log, compacting ? ManyPieces : 0))
             {
                 Assert.True(Screenshot.Save(renderer, frame, path));
                 Assert.Equal(compacting, picture.Native is PictureTexture { Pieces: not null });
@@ -164,7 +166,7 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         var (width, height) = (real.Backend.Screen.Width, real.Backend.Screen.Height);
         var area = new DamageRect(300, 200, 260, 180);
         var unset = new Raylib_cs.Color(255, 0, 255, 255);
-        using var renderer = new RaylibRenderer(real.Log);
+        using var renderer = new RaylibRenderer(real.Log, ManyPieces);
         picture.Native = null;
         var all = RenderTarget.Pixels(width, height, () => renderer.Render(frame));
         var part = RenderTarget.Pixels(width, height, () =>
