@@ -80,9 +80,10 @@ public sealed class ContrastTests(ITestOutputHelper output) : RealWindowTest
         var measures = regions.Select(r => r.Kind == Kind.Text ? Contrast.Text(shot, r) : Contrast.Edge(shot, r)).ToList();
         if (focused is not null)
         {
-            // What moves by itself meanwhile (wings, the mascot) is told apart from the ring.
+            // What moves by itself meanwhile (wings, the mascot) is told apart from the ring: shots
+            // over more than a wing beat, so every place a wing reaches is seen moving.
             var still = new List<Screenshot>();
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < 8; i++)
             {
                 Thread.Sleep(150);
                 still.Add(Shot(game.Capture()));
@@ -92,9 +93,9 @@ public sealed class ContrastTests(ITestOutputHelper output) : RealWindowTest
             var region = Rect(host, focused.Owner, screen.Name, "focus ring on " + focused.Owner.Name, Kind.Ring);
 
             // A machine busy with builds can hand over a frame caught mid-draw; a ring that is really
-            // too faint is faint in every shot, so the best of three is what the player sees.
+            // too faint is faint in every shot, so the best of five is what the player sees.
             Measure? best = null;
-            for (var i = 0; i < 3 && best is not { Passes: true }; i++)
+            for (var i = 0; i < 5 && best is not { Passes: true }; i++)
             {
                 Thread.Sleep(600);
                 var measure = Contrast.Ring(Shot(game.Capture()), shot, region, [.. still]);
