@@ -66,6 +66,7 @@ internal static unsafe class OpenGl
         return 0;
     }
 
-    private static nint Find(string name) =>
+    /// <summary>An OpenGL (or, on X11, GLX) function of the loaded library; 0 when there is none.</summary>
+    internal static nint Find(string name) =>
         Library != 0 && NativeLibrary.TryGetExport(Library, name, out var function) ? function : 0;
 }

@@ -33,17 +33,13 @@ internal sealed unsafe class SubBufferPresent
             return null;
         }
 
-        if (!TryLoad(["libGL.so.1", "libGL.so"], out var gl) || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
-        {
-            return null;
-        }
-
-        if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var currentDisplay)
-            || !NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var currentDrawable)
-            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensions)
-            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procAddress)
-            || !NativeLibrary.TryGetExport(gl, "glGetString", out var getString)
-            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen))
+        var currentDisplay = OpenGl.Find("glXGetCurrentDisplay");
+        var currentDrawable = OpenGl.Find("glXGetCurrentDrawable");
+        var extensions = OpenGl.Find("glXQueryExtensionsString");
+        var procAddress = OpenGl.Find("glXGetProcAddressARB");
+        var getString = OpenGl.Find("glGetString");
+        if (currentDisplay == 0 || currentDrawable == 0 || extensions == 0 || procAddress == 0 || getString == 0
+            || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen))
         {
             return null;
         }
@@ -109,20 +105,6 @@ internal sealed unsafe class SubBufferPresent
         var right = (int)MathF.Ceiling((all.X + all.Width) * scale);
         var bottom = (int)MathF.Ceiling((all.Y + all.Height) * scale);
         _copy(_display, _drawable, left, height - bottom, right - left, bottom - top);
-    }
-
-    private static bool TryLoad(string[] names, out nint library)
-    {
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out library))
-            {
-                return true;
-            }
-        }
-
-        library = 0;
-        return false;
     }
 
     private static string Text(byte* text) => text == null ? string.Empty : Marshal.PtrToStringUTF8((nint)text) ?? string.Empty;
