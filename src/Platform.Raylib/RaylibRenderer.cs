@@ -15,17 +15,38 @@ internal sealed class RaylibRenderer : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        // For a ring: the picture's centre in texture space and how much larger the ring is drawn
+        // (zero: a plain silhouette); then the picture's far corner and a step of a texel and a half.
+        uniform vec4 ring;
+        uniform vec4 own;
         out vec4 finalColor;
+        float inside(vec2 at)
+        {
+            return all(greaterThanEqual(at, vec2(0.0))) && all(lessThanEqual(at, own.xy)) ? texture(texture0, at).a : 0.0;
+        }
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            finalColor = vec4(fragColor.rgb, texel.a * fragColor.a * colDiffuse.a);
+            float alpha = texel.a;
+            if (ring.z > 0.0)
+            {
+                // Where the picture itself lies, a little in from its edge, the ring is left out;
+                // at the edge it stays, so no seam opens between the two.
+                vec2 at = ring.xy + ((fragTexCoord - ring.xy) * ring.zw);
+                float covered = min(min(inside(at + vec2(own.z, 0.0)), inside(at - vec2(own.z, 0.0))),
+                                    min(inside(at + vec2(0.0, own.w)), inside(at - vec2(0.0, own.w))));
+                alpha *= 1.0 - step(0.02, covered);
+            }
+            finalColor = vec4(fragColor.rgb, alpha * fragColor.a * colDiffuse.a);
         }
         """;
 
     private readonly TextureCache _textures;
     private Shader _silhouette;
     private bool? _hasSilhouette;
+    private int _ringAt;
+    private int _ownAt;
+    private Vector4 _ring;
 
     /// <param name="mostPieces">The most pieces a picture may be drawn in to be uploaded compacted; 0 uploads every picture whole. Changed only to compare the two.</param>
     public RaylibRenderer(Log log, int mostPieces = TextureCache.MostPieces)
@@ -53,6 +74,12 @@ internal sealed class RaylibRenderer : IDisposable
 
             _silhouette = LoadShaderFromMemory(null!, SilhouetteShader);
             _hasSilhouette = IsShaderValid(_silhouette);
+            if (_hasSilhouette.Value)
+            {
+                _ringAt = GetShaderLocation(_silhouette, "ring");
+                _ownAt = GetShaderLocation(_silhouette, "own");
+            }
+
             return _hasSilhouette.Value;
         }
     }
@@ -85,7 +112,7 @@ internal sealed class RaylibRenderer : IDisposable
                 }
             }
 
-            var wantSilhouette = c.Kind == DrawKind.Sprite && c.Mode == SpriteMode.Silhouette && HasSilhouette;
+            var wantSilhouette = c.Kind == DrawKind.Sprite && c.Mode != SpriteMode.Normal && HasSilhouette;
             if (wantSilhouette != inSilhouette)
             {
                 if (wantSilhouette)
@@ -140,7 +167,7 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
 
-        var tint = ToRaylib(c.Mode == SpriteMode.Silhouette && !HasSilhouette ? c.Tint.Scale(0.2f) : c.Tint);
+        var tint = ToRaylib(c.Mode != SpriteMode.Normal && !HasSilhouette ? c.Tint.Scale(0.2f) : c.Tint);
         var width = MathF.Abs(c.Width);
         var height = MathF.Abs(c.Height);
         if (uploaded.Pieces is { } pieces)
@@ -155,7 +182,43 @@ internal sealed class RaylibRenderer : IDisposable
             ? new Rectangle(c.U0 * w, c.V0 * h, (c.U1 - c.U0) * w, (c.V1 - c.V0) * h)
             : new Rectangle(0, 0, w, h);
         var dest = new Rectangle(c.X, c.Y, width, height);
+        if (c.Mode == SpriteMode.Ring && c.U1 == 0f)
+        {
+            SetRing(uploaded.Texture, w, h, width, height, c.Size);
+        }
+
         DrawTexturePro(uploaded.Texture, source, dest, new Vector2(width / 2f, height / 2f), c.Rotation, tint);
+        if (c.Mode == SpriteMode.Ring)
+        {
+            SetRing(uploaded.Texture, w, h, 0f, 0f, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Tells the silhouette shader where the picture lies inside a ring drawn at the given size
+    /// (no reach: a plain silhouette again). Uniforms apply to the whole batch, so what is queued
+    /// is drawn first.
+    /// </summary>
+    private void SetRing(Texture2D texture, int width, int height, float drawnWidth, float drawnHeight, float reach)
+    {
+        if (!HasSilhouette)
+        {
+            return;
+        }
+
+        var (texelWidth, texelHeight) = ((float)texture.Width, (float)texture.Height);
+        var ring = reach > 0f && drawnWidth > 2f * reach && drawnHeight > 2f * reach
+            ? new Vector4(width / 2f / texelWidth, height / 2f / texelHeight, drawnWidth / (drawnWidth - (2f * reach)), drawnHeight / (drawnHeight - (2f * reach)))
+            : Vector4.Zero;
+        if (ring == _ring)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _ring = ring;
+        SetShaderValue(_silhouette, _ringAt, ring, ShaderUniformDataType.Vec4);
+        SetShaderValue(_silhouette, _ownAt, new Vector4(width / texelWidth, height / texelHeight, 1.5f / texelWidth, 1.5f / texelHeight), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>

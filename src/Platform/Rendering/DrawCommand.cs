@@ -15,6 +15,13 @@ public enum SpriteMode
 
     /// <summary>Only the picture's shape is used, filled with the tint: a shadow.</summary>
     Silhouette,
+
+    /// <summary>
+    /// The picture's shape grown by <see cref="DrawCommand.Size"/> pixels each way, filled with the
+    /// tint, and left out where the picture itself lies: a ring drawn behind it that does not show
+    /// through its see-through parts (a bee's wings).
+    /// </summary>
+    Ring,
 }
 
 /// <summary>One thing to draw, already in screen pixels (y down), in back-to-front order.</summary>
@@ -37,7 +44,7 @@ public struct DrawCommand
     public Color Tint;
     public SpriteMode Mode;
 
-    /// <summary>Font size in pixels for text; corner radius in pixels for rounded rectangles.</summary>
+    /// <summary>Font size in pixels for text; corner radius in pixels for rounded rectangles; for a ring, how far it reaches beyond the picture.</summary>
     public float Size;
     public GameObject Owner;
 

@@ -27,6 +27,16 @@ public sealed class DrawContext
     public void AddSprite(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float rotationDegrees, Color tint, SpriteMode mode, int layer, float depth) =>
         _list.Add(InWorld(DrawKind.Sprite, owner, worldCenter, worldSize, tint, layer, depth) with { Picture = picture, Rotation = -rotationDegrees, Mode = mode });
 
+    /// <summary>A ring around a picture drawn at <paramref name="worldSize"/>, reaching <paramref name="reachWorld"/> beyond it each way.</summary>
+    public void AddRing(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float reachWorld, float rotationDegrees, Color tint, int layer, float depth) =>
+        _list.Add(InWorld(DrawKind.Sprite, owner, worldCenter, worldSize + new Vector2(2f * reachWorld), tint, layer, depth) with
+        {
+            Picture = picture,
+            Rotation = -rotationDegrees,
+            Mode = SpriteMode.Ring,
+            Size = reachWorld * View.PixelsPerUnit,
+        });
+
     /// <summary>Draws part of a picture (u and v from 0 to 1) into an unrotated world rectangle.</summary>
     public void AddSpritePart(GameObject owner, Picture picture, Vector2 worldCenter, Vector2 worldSize, float u0, float v0, float u1, float v1, Color tint, int layer, float depth) =>
         _list.Add(InWorld(DrawKind.Sprite, owner, worldCenter, worldSize, tint, layer, depth) with { Picture = picture, U0 = u0, V0 = v0, U1 = u1, V1 = v1 });

@@ -160,10 +160,8 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
         var depth = owner.Position.Z;
         if (picture is not null)
         {
-            var outerSize = size + new Vector2(2f * outer);
-            var innerSize = size + new Vector2(2f * inner);
-            context.AddSprite(owner, picture, center, outerSize, rotation, RingOuter, SpriteMode.Silhouette, layer, depth + 0.002f);
-            context.AddSprite(owner, picture, center, innerSize, rotation, RingInner, SpriteMode.Silhouette, layer, depth + 0.001f);
+            context.AddRing(owner, picture, center, size, outer, rotation, RingOuter, layer, depth + 0.002f);
+            context.AddRing(owner, picture, center, size, inner, rotation, RingInner, layer, depth + 0.001f);
             return;
         }
 

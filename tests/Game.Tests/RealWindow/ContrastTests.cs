@@ -98,7 +98,9 @@ public sealed class ContrastTests(ITestOutputHelper output) : RealWindowTest
             for (var i = 0; i < 5 && best is not { Passes: true }; i++)
             {
                 Thread.Sleep(600);
-                var measure = Contrast.Ring(Shot(game.Capture()), shot, region, [.. still]);
+                var capture = game.Capture();
+                GameProcess.Keep(capture, "contrast-" + screen.Name.Replace(':', '-').Replace(' ', '-') + "-focused");
+                var measure = Contrast.Ring(Shot(capture), shot, region, [.. still]);
                 best = best is null || measure.Ratio > best.Ratio ? measure : best;
             }
 

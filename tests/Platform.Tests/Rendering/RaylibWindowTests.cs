@@ -245,6 +245,47 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         Assert.True(worst <= 1, $"the padded picture draws differently from the picture itself: {differing} pixels, by up to {worst}");
     }
 
+    /// <summary>A focus ring shows round a picture, and not through the picture's see-through middle.</summary>
+    [RealWindowFact]
+    public void A_focus_ring_shows_round_a_picture_and_not_through_its_see_through_parts()
+    {
+        RealDesktop.RequireDisplay();
+        const int Side = 64;
+        var pixels = new byte[Side * Side * 4];
+        for (var i = 0; i < Side * Side; i++)
+        {
+            // A glass pane in a solid frame, like a bee's wing.
+            var (x, y) = (i % Side, i / Side);
+            var frame = x < 6 || y < 6 || x >= Side - 6 || y >= Side - 6;
+            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = frame ? ((byte)30, (byte)40, (byte)120, (byte)255) : ((byte)200, (byte)230, (byte)255, (byte)90);
+        }
+
+        var picture = Picture.FromPixels("glass", Side, Side, pixels);
+        var ring = new RingAround();
+        var scene = new SceneDefinition("Ring")
+        {
+            Objects =
+            [
+                new GameObject("Camera", new Vector3(0f, 0f, -10f)) { Components = [new Camera { Background = new Color(245, 240, 225) }] },
+                new GameObject("Glass") { LocalScale = new Vector3(3f, 3f, 1f), Components = [new SpriteView(picture), ring] },
+            ],
+        };
+        using var real = new RaylibWorld(scene);
+        new FrameLoop(real.World, real.Backend.Window, new LoopOptions { MaxFrames = 2, FixedStep = 1.0 / 30.0 }).Run();
+        var (width, height) = (real.Backend.Screen.Width, real.Backend.Screen.Height);
+        using var renderer = new RaylibRenderer(real.Log);
+        var ringed = RenderTarget.Pixels(width, height, () => renderer.Render(real.World.DrawList));
+        var sprite = real.World.DrawList.Commands.ToArray().Single(c => c.Mode == SpriteMode.Normal && c.Picture == picture);
+        ring.Enabled = false;
+        real.World.DrawList.Build();
+        var plain = RenderTarget.Pixels(width, height, () => renderer.Render(real.World.DrawList));
+
+        // The sprite sits in the middle of the screen, so the read-back's upside-down rows do not matter.
+        int Change(float x, float y) => Enumerable.Range((((int)y * width) + (int)x) * 4, 3).Sum(i => Math.Abs(ringed[i] - plain[i]));
+        Assert.True(Change(sprite.X, sprite.Y) <= 3, $"the ring shows through the glass: {Change(sprite.X, sprite.Y)} levels");
+        Assert.True(Change(sprite.X - (sprite.Width / 2f) - 3f, sprite.Y) > 200, "no ring beside the picture");
+    }
+
     /// <summary>A sky of one-colour rows over a rounded panel with a border, on transparent corners.</summary>
     private static byte[] SkyAndPanel(int width, int height)
     {
@@ -317,5 +358,16 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         var actual = new Color(p[i], p[i + 1], p[i + 2], p[i + 3]);
         var close = Math.Abs(actual.R - expected.R) <= 4 && Math.Abs(actual.G - expected.G) <= 4 && Math.Abs(actual.B - expected.B) <= 4;
         Assert.True(close, $"{what} at pixel ({x}, {y}) is {actual}, expected {expected}");
+    }
+
+    /// <summary>Draws the buttons' focus ring round its object's picture, as a focused piece does.</summary>
+    private sealed class RingAround : Component, IDrawable
+    {
+        public void Draw(DrawContext context)
+        {
+            var sprite = Owner.GetComponent<SpriteView>()!;
+            var (center, size, rotation) = sprite.WorldRect();
+            ButtonView.DrawFocusRing(context, Owner, sprite.Picture, center, size, rotation, sprite.SortingOrder);
+        }
     }
 }
