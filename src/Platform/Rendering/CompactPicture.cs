@@ -198,6 +198,7 @@ public sealed class CompactPicture
     private sealed class Layout(int width, int height, bool[] rowSameAsNext)
     {
         private readonly List<Region> _regions = [];
+        private readonly List<Region> _narrow = [];
 
         public void AddBand(ReadOnlySpan<uint> pixels, int top, int bottom)
         {
@@ -209,15 +210,35 @@ public sealed class CompactPicture
                 return;
             }
 
-            // A narrow band (a one-colour sky) is cut into short pieces that sit side by side.
-            var limit = Math.Max(4 * MinRun, (int)Math.Sqrt(region.Width * region.Height));
+            // Cut once the wide bands' height is known.
+            _narrow.Add(new Region(top, bottom, columns, RowsOf(top, bottom, collapse: false)));
+        }
+
+        /// <summary>
+        /// A narrow band (a one-colour sky) is cut into pieces that sit side by side, each as tall as
+        /// the wide bands stacked (or a square's side, if taller): no taller texture, fewer pieces.
+        /// </summary>
+        private void CutNarrowBands()
+        {
+            var stacked = _regions.Where(r => r.Width * 8 > width).Sum(r => r.Height);
+            foreach (var region in _narrow)
+            {
+                Cut(region, Math.Max(Math.Max(4 * MinRun, stacked), (int)Math.Sqrt(region.Width * region.Height)));
+            }
+
+            _narrow.Clear();
+        }
+
+        private void Cut(Region region, int limit)
+        {
+            var (top, bottom, columns) = (region.BandTop, region.BandBottom, region.Columns);
             for (var start = top; start < bottom;)
             {
                 int low = start + 1, high = bottom;
                 while (low < high)
                 {
                     var middle = (low + high + 1) / 2;
-                    if (RowsOf(start, middle).Kept.Count <= limit)
+                    if (RowsOf(start, middle, collapse: false).Kept.Count <= limit)
                     {
                         low = middle;
                     }
@@ -227,13 +248,14 @@ public sealed class CompactPicture
                     }
                 }
 
-                _regions.Add(new Region(start, low, columns, RowsOf(start, low)));
+                _regions.Add(new Region(start, low, columns, RowsOf(start, low, collapse: false)));
                 start = low;
             }
         }
 
         public CompactPicture? Finish(int minSavedBytes, int maxPieces)
         {
+            CutNarrowBands();
             var widest = _regions.Max(r => r.Width);
             var stacked = 0;
             var beside = widest;
@@ -320,11 +342,12 @@ public sealed class CompactPicture
             return false;
         }
 
-        private Axis RowsOf(int top, int bottom)
+        /// <param name="collapse">False keeps every row: in a band a few texels wide, collapsing runs of rows saves next to nothing and costs two pieces each.</param>
+        private Axis RowsOf(int top, int bottom, bool collapse = true)
         {
             var count = bottom - top + 2;
             var same = new bool[count - 1];
-            for (var i = 0; i + 1 < count; i++)
+            for (var i = 0; collapse && i + 1 < count; i++)
             {
                 var y = Math.Clamp(top - 1 + i, 0, height - 1);
                 var next = Math.Clamp(top + i, 0, height - 1);
@@ -337,6 +360,12 @@ public sealed class CompactPicture
 
     private sealed class Region(int top, int bottom, Axis columns, Axis rows)
     {
+        public int BandTop => top;
+
+        public int BandBottom => bottom;
+
+        public Axis Columns => columns;
+
         public int Width => columns.Kept.Count;
 
         public int Height => rows.Kept.Count;

@@ -40,7 +40,7 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
     [InlineData("pictures/ui/board.png", true)]
     [InlineData("pictures/ui/banner.png", true)]
     [InlineData("pictures/ui/panel.png", false)]
-    [InlineData("pictures/backgrounds/game.png", false)]
+    [InlineData("pictures/backgrounds/game.png", true)]
     public void The_window_compacts_only_the_pictures_drawn_in_few_pieces(string name, bool compacted)
     {
         var picture = ImageCodec.Decode(File.ReadAllBytes(GameMedia.File(name)), name)!;
