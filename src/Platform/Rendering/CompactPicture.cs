@@ -80,13 +80,25 @@ public sealed class CompactPicture
             }
         }
 
-        var layout = new Layout(width, height, sameAsNext);
-        foreach (var (top, bottom) in Bands(uniform))
+        var bands = Bands(uniform);
+        var plan = Plan(pixels, width, height, sameAsNext, bands, collapseRows: true, minSavedBytes, maxPieces, out var tooManyPieces);
+
+        // A gradient panel's short runs of rows cost three pieces each: kept whole, they still leave
+        // the runs of columns to collapse, in far fewer pieces.
+        return plan is null && tooManyPieces
+            ? Plan(pixels, width, height, sameAsNext, bands, collapseRows: false, minSavedBytes, maxPieces, out _)
+            : plan;
+    }
+
+    private static CompactPicture? Plan(ReadOnlySpan<uint> pixels, int width, int height, bool[] sameAsNext, List<(int Top, int Bottom)> bands, bool collapseRows, int minSavedBytes, int maxPieces, out bool tooManyPieces)
+    {
+        var layout = new Layout(width, height, sameAsNext, collapseRows);
+        foreach (var (top, bottom) in bands)
         {
             layout.AddBand(pixels, top, bottom);
         }
 
-        return layout.Finish(minSavedBytes, maxPieces);
+        return layout.Finish(minSavedBytes, maxPieces, out tooManyPieces);
     }
 
     /// <summary>
@@ -195,7 +207,7 @@ public sealed class CompactPicture
     /// <summary>Positions From to To of an axis, stored one to one from CompactFrom, or all sampled at CompactFrom.</summary>
     private readonly record struct Segment(int From, int To, int CompactFrom, bool Collapsed);
 
-    private sealed class Layout(int width, int height, bool[] rowSameAsNext)
+    private sealed class Layout(int width, int height, bool[] rowSameAsNext, bool collapseRows)
     {
         private readonly List<Region> _regions = [];
         private readonly List<Region> _narrow = [];
@@ -203,7 +215,7 @@ public sealed class CompactPicture
         public void AddBand(ReadOnlySpan<uint> pixels, int top, int bottom)
         {
             var columns = ColumnsOf(pixels, top, bottom);
-            var region = new Region(top, bottom, columns, RowsOf(top, bottom));
+            var region = new Region(top, bottom, columns, RowsOf(top, bottom, collapseRows));
             if (region.Width * 8 > width || bottom - top < 2 * MinRun)
             {
                 _regions.Add(region);
@@ -253,8 +265,9 @@ public sealed class CompactPicture
             }
         }
 
-        public CompactPicture? Finish(int minSavedBytes, int maxPieces)
+        public CompactPicture? Finish(int minSavedBytes, int maxPieces, out bool tooManyPieces)
         {
+            tooManyPieces = false;
             CutNarrowBands();
             var widest = _regions.Max(r => r.Width);
             var stacked = 0;
@@ -290,6 +303,7 @@ public sealed class CompactPicture
                 region.AddPieces(pieces, width);
                 if (pieces.Count > maxPieces)
                 {
+                    tooManyPieces = true;
                     return null;
                 }
             }

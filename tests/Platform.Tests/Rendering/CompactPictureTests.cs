@@ -39,7 +39,7 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
     [Theory]
     [InlineData("pictures/ui/board.png", true)]
     [InlineData("pictures/ui/banner.png", true)]
-    [InlineData("pictures/ui/panel.png", false)]
+    [InlineData("pictures/ui/panel.png", true)]
     [InlineData("pictures/backgrounds/game.png", true)]
     public void The_window_compacts_only_the_pictures_drawn_in_few_pieces(string name, bool compacted)
     {
@@ -50,17 +50,19 @@ public sealed class CompactPictureTests(ITestOutputHelper output)
         Assert.Equal(compacted, compact is not null);
     }
 
+    // With few pieces allowed, as the window uploads them, a plan keeps more texels instead.
     [Theory]
-    [InlineData("pictures/ui/board.png", 0.1)]
-    [InlineData("pictures/ui/panel.png", 0.1)]
-    [InlineData("pictures/ui/banner.png", 0.25)]
-    [InlineData("pictures/backgrounds/game.png", 0.4)]
-    public void The_games_stretchable_pictures_shrink_and_look_the_same(string name, double atMost)
+    [InlineData("pictures/ui/board.png", 0.1, 512)]
+    [InlineData("pictures/ui/panel.png", 0.1, 512)]
+    [InlineData("pictures/ui/panel.png", 0.25, Platform.Raylib.TextureCache.MostPieces)]
+    [InlineData("pictures/ui/banner.png", 0.25, 512)]
+    [InlineData("pictures/backgrounds/game.png", 0.4, 512)]
+    public void The_games_stretchable_pictures_shrink_and_look_the_same(string name, double atMost, int maxPieces)
     {
         var picture = ImageCodec.Decode(File.ReadAllBytes(GameMedia.File(name)), name)!;
         var rgba = picture.Pixels!;
 
-        var compact = CompactPicture.TryCompact(rgba, picture.Width, picture.Height);
+        var compact = CompactPicture.TryCompact(rgba, picture.Width, picture.Height, maxPieces: maxPieces);
 
         Assert.NotNull(compact);
         var share = (double)compact.Width * compact.Height / (picture.Width * picture.Height);
