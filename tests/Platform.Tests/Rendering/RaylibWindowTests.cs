@@ -196,13 +196,9 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
     {
         RealDesktop.RequireDisplay();
         const int Side = 64;
-        var pixels = new byte[Side * Side * 4];
-        for (var i = 0; i < Side * Side; i++)
-        {
-            // Opaque to its edges, where the extra texels matter.
-            var (x, y) = (i % Side, i / Side);
-            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = ((byte)(x * 4), (byte)(y * 4), (byte)((x ^ y) * 4), 255);
-        }
+
+        // Opaque to its edges, where the extra texels matter.
+        var pixels = Square(Side, (x, y) => ((byte)(x * 4), (byte)(y * 4), (byte)((x ^ y) * 4), 255));
 
         var picture = Picture.FromPixels("gradient", Side, Side, pixels);
         var scene = new SceneDefinition("Padded")
@@ -251,14 +247,9 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
     {
         RealDesktop.RequireDisplay();
         const int Side = 64;
-        var pixels = new byte[Side * Side * 4];
-        for (var i = 0; i < Side * Side; i++)
-        {
-            // A glass pane in a solid frame, like a bee's wing.
-            var (x, y) = (i % Side, i / Side);
-            var frame = x < 6 || y < 6 || x >= Side - 6 || y >= Side - 6;
-            (pixels[i * 4], pixels[(i * 4) + 1], pixels[(i * 4) + 2], pixels[(i * 4) + 3]) = frame ? ((byte)30, (byte)40, (byte)120, (byte)255) : ((byte)200, (byte)230, (byte)255, (byte)90);
-        }
+
+        // A glass pane in a solid frame, like a bee's wing.
+        var pixels = Square(Side, (x, y) => x < 6 || y < 6 || x >= Side - 6 || y >= Side - 6 ? ((byte)30, (byte)40, (byte)120, (byte)255) : ((byte)200, (byte)230, (byte)255, (byte)90));
 
         var picture = Picture.FromPixels("glass", Side, Side, pixels);
         var ring = new RingAround();
@@ -284,6 +275,18 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         int Change(float x, float y) => Enumerable.Range((((int)y * width) + (int)x) * 4, 3).Sum(i => Math.Abs(ringed[i] - plain[i]));
         Assert.True(Change(sprite.X, sprite.Y) <= 3, $"the ring shows through the glass: {Change(sprite.X, sprite.Y)} levels");
         Assert.True(Change(sprite.X - (sprite.Width / 2f) - 3f, sprite.Y) > 200, "no ring beside the picture");
+    }
+
+    /// <summary>A square picture's RGBA bytes, each pixel from its column and row.</summary>
+    private static byte[] Square(int side, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
+    {
+        var rgba = new byte[side * side * 4];
+        for (var i = 0; i < side * side; i++)
+        {
+            (rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) = pixel(i % side, i / side);
+        }
+
+        return rgba;
     }
 
     /// <summary>A sky of one-colour rows over a rounded panel with a border, on transparent corners.</summary>
