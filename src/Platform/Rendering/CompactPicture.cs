@@ -210,20 +210,19 @@ public sealed class CompactPicture
     private sealed class Layout(int width, int height, bool[] rowSameAsNext, bool collapseRows)
     {
         private readonly List<Region> _regions = [];
-        private readonly List<Region> _narrow = [];
+        private readonly List<(int Top, int Bottom, Axis Columns)> _narrow = [];
 
         public void AddBand(ReadOnlySpan<uint> pixels, int top, int bottom)
         {
             var columns = ColumnsOf(pixels, top, bottom);
-            var region = new Region(top, bottom, columns, RowsOf(top, bottom, collapseRows));
-            if (region.Width * 8 > width || bottom - top < 2 * MinRun)
+            if (columns.Kept.Count * 8 <= width && bottom - top >= 2 * MinRun)
             {
-                _regions.Add(region);
+                // Cut once the wide bands' height is known.
+                _narrow.Add((top, bottom, columns));
                 return;
             }
 
-            // Cut once the wide bands' height is known.
-            _narrow.Add(new Region(top, bottom, columns, RowsOf(top, bottom, collapse: false)));
+            _regions.Add(new Region(top, bottom, columns, RowsOf(top, bottom, collapseRows)));
         }
 
         /// <summary>
@@ -233,17 +232,18 @@ public sealed class CompactPicture
         private void CutNarrowBands()
         {
             var stacked = _regions.Where(r => r.Width * 8 > width).Sum(r => r.Height);
-            foreach (var region in _narrow)
+            foreach (var (top, bottom, columns) in _narrow)
             {
-                Cut(region, Math.Max(Math.Max(4 * MinRun, stacked), (int)Math.Sqrt(region.Width * region.Height)));
+                // Every row is kept, with the one on each side.
+                var side = (int)Math.Sqrt(columns.Kept.Count * (bottom - top + 2));
+                Cut(top, bottom, columns, Math.Max(Math.Max(4 * MinRun, stacked), side));
             }
 
             _narrow.Clear();
         }
 
-        private void Cut(Region region, int limit)
+        private void Cut(int top, int bottom, Axis columns, int limit)
         {
-            var (top, bottom, columns) = (region.BandTop, region.BandBottom, region.Columns);
             for (var start = top; start < bottom;)
             {
                 int low = start + 1, high = bottom;
@@ -374,12 +374,6 @@ public sealed class CompactPicture
 
     private sealed class Region(int top, int bottom, Axis columns, Axis rows)
     {
-        public int BandTop => top;
-
-        public int BandBottom => bottom;
-
-        public Axis Columns => columns;
-
         public int Width => columns.Kept.Count;
 
         public int Height => rows.Kept.Count;
