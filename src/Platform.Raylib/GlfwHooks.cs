@@ -110,7 +110,11 @@ internal static unsafe class GlfwHooks
         _postEmptyEvent = null;
     }
 
-    private static Dictionary<string, nint>? Locate()
+    private static Dictionary<string, nint>? Locate() =>
+        KnownBuildLoadAddress() is { } loadedAt ? KnownGlfw.ToDictionary(f => f.Name, f => loadedAt + f.Offset) : null;
+
+    /// <summary>Where the known build of the window library is loaded; null when this is another build.</summary>
+    internal static nint? KnownBuildLoadAddress()
     {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64
             || !NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
@@ -128,7 +132,7 @@ internal static unsafe class GlfwHooks
             }
         }
 
-        return KnownGlfw.ToDictionary(f => f.Name, f => loadedAt + f.Offset);
+        return loadedAt;
     }
 
     [UnmanagedCallersOnly]

@@ -123,6 +123,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
 
         window.IsOpen = true;
+        DrawBatch.TryShrink();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
         FitToMonitor(width, height);

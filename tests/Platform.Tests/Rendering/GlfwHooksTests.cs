@@ -9,10 +9,10 @@ public sealed class GlfwHooksTests
     private static readonly string Library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
 
     [Fact]
-    public void The_known_places_of_glfw_and_raylib_functions_are_those_in_the_shipped_library()
+    public void The_known_places_of_glfw_and_raylib_functions_and_state_are_those_in_the_shipped_library()
     {
         Assert.True(File.Exists(Library), $"{Library} is missing");
-        var known = GlfwHooks.KnownExports.Concat(GlfwHooks.KnownGlfw).ToArray();
+        var known = GlfwHooks.KnownExports.Concat(GlfwHooks.KnownGlfw).Append(DrawBatch.KnownState).ToArray();
 
         var found = ElfSymbols.Find(Library, [.. known.Select(k => k.Name)]);
 

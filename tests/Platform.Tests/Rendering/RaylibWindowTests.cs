@@ -277,6 +277,43 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         Assert.True(Change(sprite.X - (sprite.Width / 2f) - 3f, sprite.Y) > 200, "no ring beside the picture");
     }
 
+    /// <summary>A frame of more shapes than raylib's draw batch holds is drawn whole, the last ones too.</summary>
+    [RealWindowFact]
+    public void A_frame_of_more_shapes_than_one_draw_batch_holds_is_drawn_whole()
+    {
+        RealDesktop.RequireDisplay();
+        const int Columns = 64;
+        const int Rows = 48;
+        const float Cell = 0.125f;
+        var objects = new List<GameObject> { new("Camera", new Vector3(0f, 0f, -10f)) { Components = [new Camera { Background = Sky }] } };
+        for (var i = 0; i < Columns * Rows; i++)
+        {
+            var at = new Vector3(((i % Columns) - (Columns / 2f) + 0.5f) * Cell, ((i / Columns) - (Rows / 2f) + 0.5f) * Cell, 0f);
+            objects.Add(new GameObject($"Square {i}", at) { Components = [Box(i % 2 == 0 ? Yellow : Blue, Cell * 0.8f)] });
+        }
+
+        using var shots = new TempFolder();
+        var shot = shots.File("frame.png");
+        using var real = new RaylibWorld(new SceneDefinition("Many") { Objects = [.. objects] });
+        var known = OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.X64;
+        Assert.Equal(known ? DrawBatch.Quads : null, DrawBatch.QuadsInUse());
+        Assert.True(Columns * Rows > 2 * DrawBatch.Quads);
+
+        new FrameLoop(real.World, real.Backend.Window, new LoopOptions { MaxFrames = 3, FixedStep = 1.0 / 30.0, ScreenshotPath = shot }).Run();
+
+        var picture = ImageCodec.Decode(File.ReadAllBytes(shot), "screenshot");
+        Assert.NotNull(picture);
+        var view = real.World.DrawList.View;
+        foreach (var i in new[] { 0, 1, DrawBatch.Quads - 1, DrawBatch.Quads, (2 * DrawBatch.Quads) + 1, (Columns * Rows) - 2, (Columns * Rows) - 1 })
+        {
+            var at = objects[i + 1].LocalPosition;
+            AssertPixel(picture, view, new Vector2(at.X, at.Y), i % 2 == 0 ? Yellow : Blue, $"square {i}");
+            AssertPixel(picture, view, new Vector2(at.X + (Cell * 0.48f), at.Y), Sky, $"the gap beside square {i}");
+        }
+
+        Assert.Equal(0, real.Log.ErrorCount);
+    }
+
     /// <summary>A square picture's RGBA bytes, each pixel from its column and row.</summary>
     private static byte[] Square(int side, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
     {
