@@ -17,6 +17,9 @@ internal static unsafe class OpenGl
     private const int Red = 0x1903;
 
     private static readonly nint Library = Load();
+
+    // Where OpenGL's own calls come through the GLX library: asked for by name, as the window's does.
+    private static readonly delegate* unmanaged<byte*, nint> ProcAddress = (delegate* unmanaged<byte*, nint>)Export("glXGetProcAddressARB");
     private static readonly delegate* unmanaged<int, int, int, int, uint, uint, byte*, void> ReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, byte*, void>)Find("glReadPixels");
     private static readonly delegate* unmanaged<uint, uint, void> BindTexture = (delegate* unmanaged<uint, uint, void>)Find("glBindTexture");
     private static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)Find("glTexParameteriv");
@@ -52,9 +55,11 @@ internal static unsafe class OpenGl
 
     private static nint Load()
     {
+        // On Linux the GLX library the window has already opened comes first: another GL library
+        // would be mapped and relocated for the same few calls, half a megabyte of memory.
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+            : ["libGLX.so.0", "libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in names)
         {
             if (NativeLibrary.TryLoad(name, out var library))
@@ -67,6 +72,28 @@ internal static unsafe class OpenGl
     }
 
     /// <summary>An OpenGL (or, on X11, GLX) function of the loaded library; 0 when there is none.</summary>
-    internal static nint Find(string name) =>
+    internal static nint Find(string name)
+    {
+        if (Export(name) is var function and not 0)
+        {
+            return function;
+        }
+
+        if (ProcAddress == null || !name.StartsWith("gl", StringComparison.Ordinal) || name.StartsWith("glX", StringComparison.Ordinal))
+        {
+            return 0;
+        }
+
+        var bytes = stackalloc byte[name.Length + 1];
+        for (var i = 0; i < name.Length; i++)
+        {
+            bytes[i] = (byte)name[i];
+        }
+
+        bytes[name.Length] = 0;
+        return ProcAddress(bytes);
+    }
+
+    private static nint Export(string name) =>
         Library != 0 && NativeLibrary.TryGetExport(Library, name, out var function) ? function : 0;
 }
