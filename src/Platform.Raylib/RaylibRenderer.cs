@@ -41,16 +41,33 @@ internal sealed class RaylibRenderer : IDisposable
         }
         """;
 
+    // How far ahead a command with the same picture is looked for.
+    private const int Lookahead = 32;
+
     private readonly TextureCache _textures;
     private Shader _silhouette;
     private bool? _hasSilhouette;
     private int _ringAt;
     private int _ownAt;
     private Vector4 _ring;
+    private bool _inSilhouette;
+    private DamageRect? _scissor;
+    private bool[] _done = [];
+    private long[] _keys = [];
+    private Box[] _bounds = [];
+    private readonly Box[] _blocked;
+    private readonly int _lookahead;
+
+    // A quad cut by four sides has at most eight corners.
+    private readonly Vector4[] _outline = new Vector4[8];
+    private readonly Vector4[] _cutScratch = new Vector4[8];
 
     /// <param name="mostPieces">The most pieces a picture may be drawn in to be uploaded compacted; 0 uploads every picture whole. Changed only to compare the two.</param>
-    public RaylibRenderer(Log log, int mostPieces = TextureCache.MostPieces)
+    /// <param name="lookahead">How many commands ahead one with the same picture is looked for; 0 draws every command in its turn. Changed only to compare the two.</param>
+    public RaylibRenderer(Log log, int mostPieces = TextureCache.MostPieces, int lookahead = Lookahead)
     {
+        _lookahead = lookahead;
+        _blocked = new Box[Math.Max(1, lookahead)];
         _textures = new TextureCache(log, mostPieces);
 
         // Shapes are drawn with raylib's one white texel. Sampled as pictures are (smooth,
@@ -84,71 +101,82 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    public void Render(DrawList frame, DamageRect? only = null)
+    /// <summary>The whole frame.</summary>
+    public void Render(DrawList frame) => Render(frame, null);
+
+    /// <summary>
+    /// The frame's commands in their order, or, given rectangles (which must not overlap), only what
+    /// lies in them. A software renderer sets aside tens of kilobytes for every draw call until the
+    /// frame is shown, and a call ends wherever the picture, the shader or the scissor changes; so
+    /// each command is drawn into all its rectangles at once, clipped by hand where it can be rather
+    /// than by a scissor, and a later command with the same picture is drawn along with an earlier
+    /// one when nothing it would jump over lies under it.
+    /// </summary>
+    public void Render(DrawList frame, IReadOnlyList<DamageRect>? rects)
     {
         var background = ToRaylib(frame.Background);
-        if (only is { } area && background.A == 255)
-        {
-            // Inside a scissor a clear becomes a drawn quad of its own in the driver; an opaque
-            // rectangle in the batch paints the same pixels for less.
-            DrawRectangle(area.X, area.Y, area.Width, area.Height, background);
-        }
-        else
+        if (rects is null)
         {
             ClearBackground(background);
         }
-
-        var commands = frame.Commands;
-        var inSilhouette = false;
-        for (var i = 0; i < commands.Length; i++)
+        else
         {
-            ref readonly var c = ref commands[i];
-            if (only is { } rect)
+            for (var r = 0; r < rects.Count; r++)
             {
-                var (left, top, right, bottom) = FrameDamage.Bounds(c);
-                if (!rect.Intersects(left, top, right, bottom))
+                var area = rects[r];
+                if (background.A == 255)
                 {
-                    continue;
-                }
-            }
-
-            var wantSilhouette = c.Kind == DrawKind.Sprite && c.Mode != SpriteMode.Normal && HasSilhouette;
-            if (wantSilhouette != inSilhouette)
-            {
-                if (wantSilhouette)
-                {
-                    BeginShaderMode(_silhouette);
+                    // Inside a scissor a clear becomes a drawn quad of its own in the driver; an opaque
+                    // rectangle in the batch paints the same pixels for less.
+                    DrawRectangle(area.X, area.Y, area.Width, area.Height, background);
                 }
                 else
                 {
-                    EndShaderMode();
+                    Scissor(area);
+                    ClearBackground(background);
+                }
+            }
+        }
+
+        var commands = frame.Commands;
+        Prepare(commands, rects);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            if (_done[i])
+            {
+                continue;
+            }
+
+            Emit(in commands[i], _bounds[i], rects);
+            var key = _keys[i];
+            if (key < 0)
+            {
+                continue;
+            }
+
+            // Later commands with the same picture come along when they overlap none of the
+            // commands they would now be drawn before.
+            var blocked = 0;
+            for (var j = i + 1; j < commands.Length && j <= i + _lookahead; j++)
+            {
+                if (_done[j])
+                {
+                    continue;
                 }
 
-                inSilhouette = wantSilhouette;
-            }
+                if (_keys[j] == key && !Overlaps(_bounds[j], blocked))
+                {
+                    Emit(in commands[j], _bounds[j], rects);
+                    _done[j] = true;
+                    continue;
+                }
 
-            switch (c.Kind)
-            {
-                case DrawKind.Sprite:
-                    DrawSprite(in c, only);
-                    break;
-                case DrawKind.Text:
-                    DrawTextRun(in c);
-                    break;
-                case DrawKind.RoundedRect:
-                    var roundness = Math.Clamp(c.Size * 2f / MathF.Max(1f, MathF.Min(c.Width, c.Height)), 0f, 1f);
-                    DrawRectangleRounded(new Rectangle(c.X - (c.Width / 2f), c.Y - (c.Height / 2f), c.Width, c.Height), roundness, 12, ToRaylib(c.Tint));
-                    break;
-                case DrawKind.Circle:
-                    DrawEllipse((int)c.X, (int)c.Y, c.Width / 2f, c.Height / 2f, ToRaylib(c.Tint));
-                    break;
+                _blocked[blocked++] = _bounds[j];
             }
         }
 
-        if (inSilhouette)
-        {
-            EndShaderMode();
-        }
+        Scissor(null);
+        Shader(false);
     }
 
     public void Dispose()
@@ -160,7 +188,174 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawSprite(in DrawCommand c, DamageRect? only)
+    // Each command's screen box, what it is drawn with, and whether it is already drawn (or has
+    // nothing to draw in the rectangles). Arrays kept from frame to frame: nothing allocated once warm.
+    private void Prepare(ReadOnlySpan<DrawCommand> commands, IReadOnlyList<DamageRect>? rects)
+    {
+        if (_done.Length < commands.Length)
+        {
+            var size = Math.Max(commands.Length, _done.Length * 2);
+            _done = new bool[size];
+            _keys = new long[size];
+            _bounds = new Box[size];
+        }
+
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            var (left, top, right, bottom) = FrameDamage.Bounds(c);
+            var box = new Box(left, top, right, bottom);
+            _bounds[i] = box;
+            var touches = rects is null;
+            for (var r = 0; !touches && r < rects!.Count; r++)
+            {
+                touches = rects[r].Intersects(left, top, right, bottom);
+            }
+
+            _done[i] = !touches;
+            _keys[i] = touches ? KeyOf(in c) : -1;
+        }
+    }
+
+    /// <summary>What a command is drawn with (its texture and how), or -1 when it is not drawn along with others.</summary>
+    private long KeyOf(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                // A ring sets the shader's uniforms of its own.
+                if (c.Mode == SpriteMode.Ring || c.Picture is not { } picture || _textures.Of(picture) is not { } uploaded)
+                {
+                    return -1;
+                }
+
+                return ((long)uploaded.Texture.Id << 3) | (c.Mode == SpriteMode.Silhouette && HasSilhouette ? 1L : 0L);
+            case DrawKind.Text:
+                return FontOf(in c) is { } font ? ((long)font.Texture.Id << 3) | 2L : -1;
+            default:
+                // Shapes are triangles with the one white texel.
+                return ((long)Rlgl.GetTextureIdDefault() << 3) | 3L;
+        }
+    }
+
+    private bool Overlaps(Box box, int blocked)
+    {
+        for (var k = 0; k < blocked; k++)
+        {
+            if (box.Overlaps(_blocked[k]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>One command, whole, or into each of the rectangles it touches.</summary>
+    private void Emit(in DrawCommand c, Box box, IReadOnlyList<DamageRect>? rects)
+    {
+
+        Shader(c.Kind == DrawKind.Sprite && c.Mode != SpriteMode.Normal && HasSilhouette);
+        if (rects is null)
+        {
+            Draw(in c, null, clip: false);
+            return;
+        }
+
+        // Text is kept to its box with a margin: a glyph may reach a little past the advances.
+        var margin = c.Kind == DrawKind.Text ? c.Size * 0.25f : 0f;
+        for (var r = 0; r < rects.Count; r++)
+        {
+            var area = rects[r];
+            if (!area.Intersects(box.Left, box.Top, box.Right, box.Bottom))
+            {
+                continue;
+            }
+
+            if (box.Left - margin >= area.X && box.Top - margin >= area.Y && box.Right + margin <= area.X + area.Width && box.Bottom + margin <= area.Y + area.Height)
+            {
+                Scissor(null);
+                Draw(in c, null, clip: false);
+            }
+            else if (CanClip(in c))
+            {
+                Scissor(null);
+                Draw(in c, area, clip: true);
+            }
+            else
+            {
+                Scissor(area);
+                Draw(in c, area, clip: false);
+            }
+        }
+    }
+
+    // A sprite drawn the normal way: its outline can be cut to a rectangle, its texture coordinates
+    // following, and each pixel inside is sampled where it was. A compacted picture is cut piece
+    // by piece, upright only.
+    private bool CanClip(in DrawCommand c) =>
+        c.Kind == DrawKind.Sprite && c.Mode != SpriteMode.Ring && c.U1 >= c.U0 && c.V1 >= c.V0
+        && (c.Rotation == 0f || (c.Picture is { } picture && _textures.Of(picture) is { Pieces: null }));
+
+    private void Draw(in DrawCommand c, DamageRect? only, bool clip)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                DrawSprite(in c, only, clip);
+                break;
+            case DrawKind.Text:
+                DrawTextRun(in c);
+                break;
+            case DrawKind.RoundedRect:
+                var roundness = Math.Clamp(c.Size * 2f / MathF.Max(1f, MathF.Min(c.Width, c.Height)), 0f, 1f);
+                DrawRectangleRounded(new Rectangle(c.X - (c.Width / 2f), c.Y - (c.Height / 2f), c.Width, c.Height), roundness, 12, ToRaylib(c.Tint));
+                break;
+            case DrawKind.Circle:
+                DrawEllipse((int)c.X, (int)c.Y, c.Width / 2f, c.Height / 2f, ToRaylib(c.Tint));
+                break;
+        }
+    }
+
+    private void Shader(bool silhouette)
+    {
+        if (silhouette == _inSilhouette)
+        {
+            return;
+        }
+
+        if (silhouette)
+        {
+            BeginShaderMode(_silhouette);
+        }
+        else
+        {
+            EndShaderMode();
+        }
+
+        _inSilhouette = silhouette;
+    }
+
+    private void Scissor(DamageRect? area)
+    {
+        if (area == _scissor)
+        {
+            return;
+        }
+
+        if (area is { } on)
+        {
+            BeginScissorMode(on.X, on.Y, on.Width, on.Height);
+        }
+        else
+        {
+            EndScissorMode();
+        }
+
+        _scissor = area;
+    }
+
+    private void DrawSprite(in DrawCommand c, DamageRect? only, bool clip)
     {
         if (c.Picture is not { } picture || _textures.Of(picture) is not { } uploaded)
         {
@@ -172,7 +367,7 @@ internal sealed class RaylibRenderer : IDisposable
         var height = MathF.Abs(c.Height);
         if (uploaded.Pieces is { } pieces)
         {
-            DrawPieces(uploaded.Texture, pieces, uploaded.Whole, in c, width, height, tint, only);
+            DrawPieces(uploaded.Texture, pieces, uploaded.Whole, in c, width, height, tint, only, clip);
             return;
         }
 
@@ -181,6 +376,20 @@ internal sealed class RaylibRenderer : IDisposable
         var source = c.U1 > 0f
             ? new Rectangle(c.U0 * w, c.V0 * h, (c.U1 - c.U0) * w, (c.V1 - c.V0) * h)
             : new Rectangle(0, 0, w, h);
+        if (clip && only is { } area)
+        {
+            if (c.Rotation == 0f)
+            {
+                DrawClipped(uploaded.Texture, source, c.X - (width / 2f), c.Y - (height / 2f), width, height, tint, area);
+            }
+            else
+            {
+                DrawTurnedClipped(uploaded.Texture, source, in c, width, height, tint, area);
+            }
+
+            return;
+        }
+
         var dest = new Rectangle(c.X, c.Y, width, height);
         if (c.Mode == SpriteMode.Ring && c.U1 == 0f)
         {
@@ -192,6 +401,116 @@ internal sealed class RaylibRenderer : IDisposable
         {
             SetRing(uploaded.Texture, w, h, 0f, 0f, 0f);
         }
+    }
+
+    /// <summary>
+    /// An upright sprite's part inside a rectangle, as raylib draws the whole one: the same corners
+    /// and texture coordinates to the bit on the sides the rectangle does not cut.
+    /// </summary>
+    private static void DrawClipped(Texture2D texture, Rectangle source, float x, float y, float width, float height, RColor tint, DamageRect area)
+    {
+        var (texelWidth, texelHeight) = ((float)texture.Width, (float)texture.Height);
+        var (x0, y0, x1, y1) = (x, y, x + width, y + height);
+        var (u0, v0) = (source.X / texelWidth, source.Y / texelHeight);
+        var (u1, v1) = ((source.X + source.Width) / texelWidth, (source.Y + source.Height) / texelHeight);
+        if (!Cut(ref x0, ref x1, ref u0, ref u1, area.X, area.X + area.Width) || !Cut(ref y0, ref y1, ref v0, ref v1, area.Y, area.Y + area.Height))
+        {
+            return;
+        }
+
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Corner(x0, y0, u0, v0);
+        Corner(x0, y1, u0, v1);
+        Corner(x1, y1, u1, v1);
+        Corner(x1, y0, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A turned sprite's part inside a rectangle: its outline cut by the rectangle's four sides,
+    /// drawn as a fan, the texture coordinates following the corners along the cut edges.
+    /// </summary>
+    private void DrawTurnedClipped(Texture2D texture, Rectangle source, in DrawCommand c, float width, float height, RColor tint, DamageRect area)
+    {
+        var radians = c.Rotation * (MathF.PI / 180f);
+        var corners = new Corners(c.X, c.Y, width / 2f, height / 2f, MathF.Sin(radians), MathF.Cos(radians));
+        var (texelWidth, texelHeight) = ((float)texture.Width, (float)texture.Height);
+        var (u0, v0) = (source.X / texelWidth, source.Y / texelHeight);
+        var (u1, v1) = ((source.X + source.Width) / texelWidth, (source.Y + source.Height) / texelHeight);
+        var outline = _outline;
+        outline[0] = Point(corners.At(0f, 0f), u0, v0);
+        outline[1] = Point(corners.At(0f, height), u0, v1);
+        outline[2] = Point(corners.At(width, height), u1, v1);
+        outline[3] = Point(corners.At(width, 0f), u1, v0);
+        var count = Polygon.CutTo(area, outline, 4, _cutScratch);
+        if (count < 3)
+        {
+            return;
+        }
+
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (var i = 1; i + 1 < count; i++)
+        {
+            // Each triangle of the fan as a quad whose last corner repeats the third.
+            Corner(outline[0]);
+            Corner(outline[i]);
+            Corner(outline[i + 1]);
+            Corner(outline[i + 1]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector4 Point(Vector2 at, float u, float v) => new(at.X, at.Y, u, v);
+
+    private static void Corner(Vector4 point)
+    {
+        Rlgl.TexCoord2f(point.Z, point.W);
+        Rlgl.Vertex2f(point.X, point.Y);
+    }
+
+    /// <summary>
+    /// Moves a span's ends (and the texture coordinates along it) in to the rectangle's edges where
+    /// they lie beyond them; false when nothing is left.
+    /// </summary>
+    internal static bool Cut(ref float start, ref float end, ref float from, ref float to, float low, float high)
+    {
+        var (a, b) = (start, end);
+        if (b <= low || a >= high || b <= a)
+        {
+            return false;
+        }
+
+        var perPixel = (to - from) / (b - a);
+        var (newFrom, newTo) = (from, to);
+        if (a < low)
+        {
+            newFrom = from + ((low - a) * perPixel);
+            start = low;
+        }
+
+        if (b > high)
+        {
+            newTo = from + ((high - a) * perPixel);
+            end = high;
+        }
+
+        (from, to) = (newFrom, newTo);
+        return true;
+    }
+
+    private static void Corner(float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 
     /// <summary>
@@ -226,7 +545,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// is worked out from its place in the sprite alone, so neighbouring pieces share their corners
     /// to the bit and no pixel falls between them, turned or not; all turn about the sprite's centre.
     /// </summary>
-    private static void DrawPieces(Texture2D texture, PicturePiece[] pieces, (int Width, int Height) whole, in DrawCommand c, float width, float height, RColor tint, DamageRect? only)
+    private static void DrawPieces(Texture2D texture, PicturePiece[] pieces, (int Width, int Height) whole, in DrawCommand c, float width, float height, RColor tint, DamageRect? only, bool clip)
     {
         var (left, top, right, bottom) = c.U1 > 0f
             ? (c.U0 * whole.Width, c.V0 * whole.Height, c.U1 * whole.Width, c.V1 * whole.Height)
@@ -265,6 +584,24 @@ internal sealed class RaylibRenderer : IDisposable
                 continue;
             }
 
+            if (clip && only is { } edge && c.Rotation == 0f)
+            {
+                // Upright, a piece is cut to the rectangle by hand; the sides it does not cut keep
+                // the very numbers the whole picture's pieces have.
+                var (left0, top0) = (c.X - corners.HalfWidth + x0, c.Y - corners.HalfHeight + y0);
+                var (right0, bottom0) = (c.X - corners.HalfWidth + x1, c.Y - corners.HalfHeight + y1);
+                if (!Cut(ref left0, ref right0, ref u0, ref u1, edge.X, edge.X + edge.Width) || !Cut(ref top0, ref bottom0, ref v0, ref v1, edge.Y, edge.Y + edge.Height))
+                {
+                    continue;
+                }
+
+                Corner(left0, top0, u0, v0);
+                Corner(left0, bottom0, u0, v1);
+                Corner(right0, bottom0, u1, v1);
+                Corner(right0, top0, u1, v0);
+                continue;
+            }
+
             corners.Add(x0, y0, u0, v0);
             corners.Add(x0, y1, u0, v1);
             corners.Add(x1, y1, u1, v1);
@@ -275,11 +612,12 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static unsafe void DrawTextRun(in DrawCommand c)
+    /// <summary>The command's font, rasterised when first needed; null when it has none that draws.</summary>
+    private static Font? FontOf(in DrawCommand c)
     {
-        if (c.Font is not { } asset || c.Text is not { } run)
+        if (c.Font is not { } asset || c.Text is null)
         {
-            return;
+            return null;
         }
 
         if (asset.Native is null && asset.File is { } file)
@@ -287,7 +625,12 @@ internal sealed class RaylibRenderer : IDisposable
             asset.Native = RaylibAssets.Rasterise(file) is { } loaded ? loaded : false;
         }
 
-        if (asset.Native is not Font font)
+        return asset.Native is Font font ? font : null;
+    }
+
+    private static unsafe void DrawTextRun(in DrawCommand c)
+    {
+        if (FontOf(in c) is not { } font || c.Text is not { } run)
         {
             return;
         }
@@ -302,7 +645,7 @@ internal sealed class RaylibRenderer : IDisposable
 
         fixed (byte* text = utf8)
         {
-            Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(c.X, c.Y), c.Size, c.Font.Spacing(c.Size), ToRaylib(c.Tint));
+            Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(c.X, c.Y), c.Size, c.Font!.Spacing(c.Size), ToRaylib(c.Tint));
         }
     }
 
@@ -317,14 +660,26 @@ internal sealed class RaylibRenderer : IDisposable
         public void Add(float x, float y, float u, float v)
         {
             Rlgl.TexCoord2f(u, v);
+            var at = At(x, y);
+            Rlgl.Vertex2f(at.X, at.Y);
+        }
+
+        public Vector2 At(float x, float y)
+        {
             if (Sin == 0f && Cos == 1f)
             {
-                Rlgl.Vertex2f(CenterX - HalfWidth + x, CenterY - HalfHeight + y);
-                return;
+                return new Vector2(CenterX - HalfWidth + x, CenterY - HalfHeight + y);
             }
 
             var (dx, dy) = (x - HalfWidth, y - HalfHeight);
-            Rlgl.Vertex2f(CenterX + (dx * Cos) - (dy * Sin), CenterY + (dx * Sin) + (dy * Cos));
+            return new Vector2(CenterX + (dx * Cos) - (dy * Sin), CenterY + (dx * Sin) + (dy * Cos));
         }
+    }
+
+    /// <summary>A screen box: left, top, right, bottom.</summary>
+    private readonly record struct Box(float Left, float Top, float Right, float Bottom)
+    {
+        public bool Overlaps(Box other) =>
+            other.Left < Right && Left < other.Right && other.Top < Bottom && Top < other.Bottom;
     }
 }

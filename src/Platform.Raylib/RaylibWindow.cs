@@ -214,15 +214,7 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
         else
         {
-            // By index: a foreach through the list's interface would allocate its enumerator every frame.
-            var rects = _repaint.Rects;
-            for (var i = 0; i < rects.Count; i++)
-            {
-                var rect = rects[i];
-                BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
-                renderer.Render(frame, rect);
-                EndScissorMode();
-            }
+            renderer.Render(frame, _repaint.Rects);
         }
 
         _repaint.End(frame, height);

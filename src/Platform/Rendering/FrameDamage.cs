@@ -265,6 +265,27 @@ public sealed class FrameDamage(int tile = 32)
         }
         while (merged);
 
+        // A joined pair may reach over a third rectangle: no pixel may lie in two, or a renderer
+        // drawing each command into every rectangle it touches would blend it there twice.
+        do
+        {
+            merged = false;
+            for (var a = 0; a < _rects.Count && !merged; a++)
+            {
+                for (var b = a + 1; b < _rects.Count; b++)
+                {
+                    if (_rects[a].Overlaps(_rects[b]))
+                    {
+                        _rects[a] = _rects[a].Union(_rects[b]);
+                        _rects.RemoveAt(b);
+                        merged = true;
+                        break;
+                    }
+                }
+            }
+        }
+        while (merged);
+
         long area = 0;
         foreach (var rect in _rects)
         {
@@ -306,6 +327,9 @@ public readonly record struct DamageRect(int X, int Y, int Width, int Height)
         var bottom = Math.Max(Y + Height, other.Y + other.Height);
         return new DamageRect(left, top, right - left, bottom - top);
     }
+
+    public bool Overlaps(DamageRect other) =>
+        other.X < X + Width && X < other.X + other.Width && other.Y < Y + Height && Y < other.Y + other.Height;
 
     public bool Intersects(float left, float top, float right, float bottom) =>
         right > X && left < X + Width && bottom > Y && top < Y + Height;

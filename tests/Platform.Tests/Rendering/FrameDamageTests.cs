@@ -1,3 +1,4 @@
+using CsCheck;
 using Platform.Rendering;
 
 namespace Platform.Tests.Rendering;
@@ -129,6 +130,50 @@ public sealed class FrameDamageTests
         Assert.True(Area(damage) <= changes * 8L * 32 * 32, $"{Area(damage)} pixels repainted");
     }
 
+
+    /// <summary>
+    /// However the changes fall, no pixel lies in two rectangles (a renderer draws each command into
+    /// every rectangle it touches, and would blend it twice there), and every changed place is in one.
+    /// </summary>
+    [Fact]
+    public void Rectangles_never_overlap_and_cover_every_change()
+    {
+        var moves = Gen.Select(Gen.Int[8, 1000], Gen.Int[8, 740], Gen.Int[4, 120], Gen.Int[-40, 40], Gen.Int[-40, 40]).Array[1, 40];
+        moves.Sample(changes =>
+        {
+            var before = new DrawCommand[changes.Length + 1];
+            var after = new DrawCommand[changes.Length + 1];
+            before[0] = after[0] = Sprite(512, 384, 1024);
+            for (var i = 0; i < changes.Length; i++)
+            {
+                var (x, y, size, dx, dy) = changes[i];
+                before[i + 1] = Sprite(x, y, size);
+                after[i + 1] = Sprite(x + dx, y + dy, size);
+            }
+
+            var damage = Warm(before);
+            damage.Compute(after, Width, Height);
+            if (damage.Full)
+            {
+                return;
+            }
+
+            var rects = damage.Rects;
+            for (var a = 0; a < rects.Count; a++)
+            {
+                for (var b = a + 1; b < rects.Count; b++)
+                {
+                    Assert.False(rects[a].Overlaps(rects[b]), $"{rects[a]} overlaps {rects[b]}");
+                }
+            }
+
+            for (var i = 1; i < after.Length; i++)
+            {
+                Assert.True(Covers(damage, (int)Math.Clamp(before[i].X, 0, Width - 1), (int)Math.Clamp(before[i].Y, 0, Height - 1)), $"where sprite {i} was");
+                Assert.True(Covers(damage, (int)Math.Clamp(after[i].X, 0, Width - 1), (int)Math.Clamp(after[i].Y, 0, Height - 1)), $"where sprite {i} is");
+            }
+        });
+    }
 
     private static FrameDamage Warm(DrawCommand[] first)
     {

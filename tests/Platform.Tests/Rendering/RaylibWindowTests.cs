@@ -173,7 +173,7 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         {
             Raylib_cs.Raylib.ClearBackground(unset);
             Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-            renderer.Render(frame, area);
+            renderer.Render(frame, [area]);
             Raylib_cs.Raylib.EndScissorMode();
         });
         var (painted, wrong) = (0, 0);
@@ -188,6 +188,87 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
 
         Assert.Equal(area.Width * area.Height, painted);
         Assert.Equal(0, wrong);
+    }
+
+    /// <summary>
+    /// Repainting only what changed gives the frame that painting it whole gives: every command is
+    /// drawn once into each rectangle it touches and nowhere else, in its order, whether it is cut
+    /// to a rectangle by hand (upright, turned, in pieces) or by a scissor (text, shapes), and when
+    /// a later sprite of the same picture is drawn early along with an earlier one. See-through
+    /// things show any pixel painted twice, missed, or painted out of turn.
+    /// </summary>
+    [RealWindowFact]
+    public void A_frame_repainted_in_part_is_the_frame_painted_whole()
+    {
+        RealDesktop.RequireDisplay();
+        var backdrop = Picture.FromPixels("sky and panel", 400, 300, SkyAndPanel(400, 300));
+        var glass = Picture.FromPixels("glass", 32, 32, Square(32, (x, y) => ((byte)(40 + (x * 6)), (byte)(200 - (y * 5)), 160, (byte)(90 + ((x + y) % 7)))));
+        var dot = Picture.FromPixels("dot", 16, 16, Square(16, (x, y) => ((byte)250, (byte)(x * 15), (byte)(y * 15), (byte)((x - 8) * (x - 8) + ((y - 8) * (y - 8)) < 50 ? 200 : 0))));
+        var font = new RaylibAssets().LoadFont("fonts/fredoka-semibold.ttf", GameMedia.File("fonts/fredoka-semibold.ttf"));
+        GameObject Sprite(string name, Picture picture, float x, float y, float size, float depth, float degrees = 0f) =>
+            new(name, new Vector3(x, y, depth)) { LocalRotation = new Vector3(0f, 0f, degrees), Components = [new SpriteView(picture, new Vector2(size, size))] };
+        var scene = new SceneDefinition("Busy")
+        {
+            Objects =
+            [
+                new GameObject("Camera", new Vector3(0f, 0f, -10f)) { Components = [new Camera { Background = new Color(40, 60, 80) }] },
+                new GameObject("Cover", Vector3.Zero) { Components = [new SpriteView(backdrop, new Vector2(10.24f, 7.68f)) { Cover = true, KeepAspect = false }] },
+                Sprite("Glass 1", glass, -2f, 0.5f, 1.6f, -1f),
+                new GameObject("Label", new Vector3(-1.2f, 0.6f, -1.1f)) { Components = [new TextView(font, "Count the bees", 44f, new Vector2(3.4f, 0.6f)) { Color = new Color(20, 30, 120, 170) }] },
+                // Between two sprites of one picture and under the second: that one may not be drawn early.
+                Sprite("Dot 1", dot, -0.4f, 0.4f, 0.7f, -1.15f),
+                Sprite("Glass 2", glass, -1.1f, 0.2f, 1.2f, -1.2f),
+                Sprite("Glass 3", glass, 1.8f, -1.2f, 1.1f, -1.4f),
+                Sprite("Turned", glass, 0.3f, -0.3f, 1.5f, -1.5f, 33f),
+                new GameObject("Button", new Vector3(0.9f, 0.9f, -1.6f)) { Components = [new ShapeView { Size = new Vector2(1.6f, 0.7f), CornerRadius = 0.2f, Color = new Color(250, 200, 60, 150) }] },
+                Sprite("Glass 4", glass, 0.2f, 1.1f, 0.9f, -1.7f),
+                new GameObject("Ball", new Vector3(-0.3f, -1.4f, -1.8f)) { Components = [new ShapeView { Shape = DrawKind.Circle, Size = new Vector2(0.9f, 0.9f), Color = new Color(200, 60, 90, 140) }] },
+                Sprite("Dot 2", dot, 1.2f, 0.1f, 0.8f, -1.9f, -20f),
+            ],
+        };
+        using var real = new RaylibWorld(scene);
+        new FrameLoop(real.World, real.Backend.Window, new LoopOptions { MaxFrames = 2, FixedStep = 1.0 / 30.0 }).Run();
+        var frame = real.World.DrawList;
+        var (width, height) = (real.Backend.Screen.Width, real.Backend.Screen.Height);
+
+        // The backdrop in many pieces, to cut many of them.
+        using var renderer = new RaylibRenderer(real.Log, 512);
+        var damage = new FrameDamage();
+        var rects = 0;
+        var part = RenderTarget.Pixels(width, height, () =>
+        {
+            frame.Build();
+            renderer.Render(frame);
+            damage.Compute(frame.Commands, width, height);
+            damage.Remember(frame.Commands);
+            real.World.Find("Glass 2")!.LocalPosition = new Vector3(-0.8f, 0.35f, -1.2f);
+            real.World.Find("Turned")!.LocalRotation = new Vector3(0f, 0f, 41f);
+            real.World.Find("Dot 1")!.LocalPosition = new Vector3(-0.15f, 0.55f, -1.15f);
+            real.World.Find("Dot 2")!.LocalRotation = new Vector3(0f, 0f, -12f);
+            frame.Build();
+            damage.Compute(frame.Commands, width, height);
+            Assert.False(damage.Full, "the change repaints the whole frame");
+            rects = damage.Rects.Count;
+            renderer.Render(frame, damage.Rects);
+        });
+        // The reference draws every command in its turn.
+        using var inOrder = new RaylibRenderer(real.Log, 512, lookahead: 0);
+        var whole = RenderTarget.Pixels(width, height, () => inOrder.Render(frame));
+
+        // Cut corners and texture coordinates round a little differently from the whole sprite's:
+        // a level here and there, and a few pixels along turned outlines.
+        var (differing, far) = (0, 0);
+        for (var i = 0; i < whole.Length; i += 4)
+        {
+            var difference = Enumerable.Range(i, 3).Max(c => Math.Abs(whole[c] - part[c]));
+            differing += difference > 0 ? 1 : 0;
+            far += difference > 2 ? 1 : 0;
+        }
+
+        output.WriteLine($"{rects} rectangles; {differing} pixels differ, {far} by more than 2 levels");
+        Assert.True(rects > 1, "the change is repainted in one rectangle");
+        Assert.InRange(differing, 0, width * height / 1000);
+        Assert.InRange(far, 0, 12);
     }
 
     /// <summary>Scaled and turned, a padded picture draws as raylib draws it from its own texture, but for a level of rounding.</summary>
