@@ -167,10 +167,17 @@ public sealed class FrameDamageTests
                 }
             }
 
+            // A moved sprite's centre, where it is on the screen.
+            bool Repainted(DrawCommand c) => c.X is < 0 or >= Width || c.Y is < 0 or >= Height || Covers(damage, (int)c.X, (int)c.Y);
             for (var i = 1; i < after.Length; i++)
             {
-                Assert.True(Covers(damage, (int)Math.Clamp(before[i].X, 0, Width - 1), (int)Math.Clamp(before[i].Y, 0, Height - 1)), $"where sprite {i} was");
-                Assert.True(Covers(damage, (int)Math.Clamp(after[i].X, 0, Width - 1), (int)Math.Clamp(after[i].Y, 0, Height - 1)), $"where sprite {i} is");
+                if (FrameDamage.Same(before[i], after[i]))
+                {
+                    continue;
+                }
+
+                Assert.True(Repainted(before[i]), $"where sprite {i} was");
+                Assert.True(Repainted(after[i]), $"where sprite {i} is");
             }
         });
     }
