@@ -15,5 +15,5 @@ public sealed class HeadlessAssets : IAssetLoader
 
     /// <summary>The font's real advances when its file can be read, so text fits as it will on screen.</summary>
     public FontAsset? LoadFont(string path, string file) =>
-        (File.Exists(file) ? TrueTypeMetrics.Load(path, File.ReadAllBytes(file)) : null) ?? FontAsset.Synthetic(path);
+        (File.Exists(file) ? TrueTypeMetrics.Load(path, file) : null) ?? FontAsset.Synthetic(path);
 }

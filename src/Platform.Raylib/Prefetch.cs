@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Platform.Rendering;
+using Platform.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -16,6 +17,9 @@ public static unsafe class Prefetch
 {
     /// <summary>The font size fonts are rasterised at; text is scaled from it.</summary>
     internal const int FontBaseSize = 96;
+
+    /// <summary>Larger font files are not rasterised: ours are well under a megabyte.</summary>
+    internal const long MaxFontBytes = 16L << 20;
 
     // raylib's padding around each glyph in a font atlas, as its own font loader uses.
     private const int GlyphPadding = 4;
@@ -145,6 +149,13 @@ public static unsafe class Prefetch
         };
     }
 
+    /// <summary>Whether a font file is small enough to rasterise; one that is missing is left to the loader to say so.</summary>
+    internal static bool WithinBound(string file)
+    {
+        var info = new FileInfo(file);
+        return !info.Exists || info.Length <= MaxFontBytes;
+    }
+
     private static DecodedPicture? DecodePicture(string file)
     {
         RaylibTrace.MuteThisThread();
@@ -163,20 +174,28 @@ public static unsafe class Prefetch
     private static FontPixels? RasteriseFont(string file)
     {
         RaylibTrace.MuteThisThread();
-        byte[] data;
+
+        // Read outside the managed heap and freed once the glyphs are cut: the file's bytes never
+        // linger there as garbage.
+        NativeBytes? data;
         try
         {
-            data = File.ReadAllBytes(file);
+            data = NativeBytes.ReadFile(file, MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
-        fixed (byte* bytes = data)
+        if (data is null)
+        {
+            return null;
+        }
+
+        using (data)
         fixed (int* codes = Codepoints)
         {
-            var glyphs = LoadFontData(bytes, data.Length, FontBaseSize, codes, Codepoints.Length, FontType.Default);
+            var glyphs = LoadFontData(data.Pointer, data.Length, FontBaseSize, codes, Codepoints.Length, FontType.Default);
             if (glyphs == null)
             {
                 return null;

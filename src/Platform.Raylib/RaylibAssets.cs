@@ -30,15 +30,22 @@ internal sealed class RaylibAssets : IAssetLoader
             return null;
         }
 
-        var metrics = TrueTypeMetrics.Load(path, File.ReadAllBytes(file), FontBaseSize);
-        return metrics is null ? null : new FontAsset(path, metrics.BaseSize, Advances(metrics), metrics.Advance('?')) { File = file, SpacingPerPixel = 0.02f };
+        // Characters without a rasterised glyph are measured as the fallback, as they are drawn.
+        return TrueTypeMetrics.Load(path, file, FontBaseSize, Codepoints);
     }
 
     /// <summary>Rasterises a font's glyphs, or null when raylib cannot read the file.</summary>
     public static Font? Rasterise(string file)
     {
-        // A file raylib cannot rasterise gets raylib's own answer, as its loader gives it.
-        var font = Prefetch.LoadFont(file) ?? LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
+        // A file raylib cannot rasterise gets raylib's own answer, as its loader gives it; one too
+        // large is not handed to that loader to read whole.
+        var prepared = Prefetch.LoadFont(file);
+        if (prepared is null && !Prefetch.WithinBound(file))
+        {
+            return null;
+        }
+
+        var font = prepared ?? LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
         if (!IsFontValid(font) || font.GlyphCount == 0)
         {
             return null;
@@ -49,16 +56,5 @@ internal sealed class RaylibAssets : IAssetLoader
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return font;
-    }
-
-    private static float[] Advances(FontAsset metrics)
-    {
-        var advances = new float[0x2030];
-        foreach (var code in Codepoints)
-        {
-            advances[code] = metrics.Advance((char)code);
-        }
-
-        return advances;
     }
 }

@@ -67,7 +67,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice
             return;
         }
 
-        Keep(clip, WavFile.ReadSamples(clip.File));
+        // A file that cannot be played is refused now, as its samples would be; they themselves
+        // are read when the clip is first played, so a clip never heard costs no memory.
+        WavFile.Check(clip.File);
     }
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Microsoft.Win32.SafeHandles;
 
 namespace Platform.Audio;
 
@@ -17,6 +18,9 @@ public static class WavFile
     private const int MinRate = 1000;
     private const int MaxRate = 384_000;
 
+    // The start of a file that tells whether it can be played: its header and format come first.
+    private const int CheckedBytes = 4096;
+
     public sealed record Info(int SampleRate, int Channels, int BitsPerSample, long FrameCount, int DataOffset, int DataLength)
     {
         public double Seconds => SampleRate == 0 ? 0 : (double)FrameCount / SampleRate;
@@ -24,7 +28,7 @@ public static class WavFile
 
     public static Info? ReadInfo(ReadOnlySpan<byte> file)
     {
-        if (Find(file) is not { FormatLength: >= 16 } chunks)
+        if (Find(file, file.Length, out _) is not { FormatLength: >= 16 } chunks)
         {
             return null;
         }
@@ -46,15 +50,38 @@ public static class WavFile
     public static WavSamples ReadSamples(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        if (stream.Length > MaxFileBytes)
-        {
-            throw new InvalidDataException($"the file is {stream.Length} bytes; a sound may have at most {MaxFileBytes}");
-        }
+        RefuseIfTooLarge(stream.Length);
 
         // The file's own bytes are kept as the samples: one array, and no garbage, for each clip read.
         var file = new byte[stream.Length];
         var read = stream.ReadAtLeast(file, file.Length, throwOnEndOfStream: false);
         return ReadSamples(file, read);
+    }
+
+    /// <summary>
+    /// Checks that a file on disk could be played, from its size and its first few KiB, without
+    /// reading its samples; throws <see cref="InvalidDataException"/> saying why not, as
+    /// <see cref="ReadSamples(string)"/> would.
+    /// </summary>
+    public static void Check(string path)
+    {
+        Span<byte> start = stackalloc byte[CheckedBytes];
+        long length;
+        int read;
+        using (var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        {
+            length = RandomAccess.GetLength(handle);
+            RefuseIfTooLarge(length);
+            read = ReadStart(handle, start);
+        }
+
+        // A file that shrank while read is judged by what it still holds.
+        length = read < start.Length ? read : length;
+        if (Layout(start[..read], length) is null)
+        {
+            // Its data chunk lies further in, past chunks of other things: the whole file tells.
+            ReadSamples(path);
+        }
     }
 
     /// <summary>
@@ -65,8 +92,50 @@ public static class WavFile
 
     private static WavSamples ReadSamples(byte[] bytes, int length)
     {
-        var file = bytes.AsSpan(0, length);
-        var chunks = Find(file) ?? throw new InvalidDataException("not a WAV file with a format and a data chunk");
+        // The whole file is here, so its layout is known or it is refused.
+        var layout = Layout(bytes.AsSpan(0, length), length)!.Value;
+        return new WavSamples(layout.Rate, layout.Channels, layout.Bits, new ArraySegment<byte>(bytes, layout.Data, layout.DataBytes));
+    }
+
+    private static void RefuseIfTooLarge(long length)
+    {
+        if (length > MaxFileBytes)
+        {
+            throw new InvalidDataException($"the file is {length} bytes; a sound may have at most {MaxFileBytes}");
+        }
+    }
+
+    private static int ReadStart(SafeFileHandle handle, Span<byte> into)
+    {
+        var total = 0;
+        while (total < into.Length)
+        {
+            var read = RandomAccess.Read(handle, into[total..], total);
+            if (read <= 0)
+            {
+                break;
+            }
+
+            total += read;
+        }
+
+        return total;
+    }
+
+    /// <summary>
+    /// Where the playable samples lie in a file of <paramref name="length"/> bytes, from its first
+    /// bytes in <paramref name="file"/>; null when its format or data chunk lies past them. Throws
+    /// <see cref="InvalidDataException"/> saying why the file cannot be played.
+    /// </summary>
+    private static SampleLayout? Layout(ReadOnlySpan<byte> file, long length)
+    {
+        var found = Find(file, length, out var beyond);
+        if (beyond)
+        {
+            return null;
+        }
+
+        var chunks = found ?? throw new InvalidDataException("not a WAV file with a format and a data chunk");
         if (chunks.FormatLength < 16)
         {
             throw new InvalidDataException("the format chunk is too short");
@@ -101,7 +170,7 @@ public static class WavFile
             throw new InvalidDataException("the data chunk holds no whole sample");
         }
 
-        return new WavSamples(rate, channels, bits, new ArraySegment<byte>(bytes, chunks.Data, frames * frameBytes));
+        return new SampleLayout(rate, channels, bits, chunks.Data, frames * frameBytes);
     }
 
     /// <summary>Peak and RMS of a 16-bit file, from 0 to 1.</summary>
@@ -126,9 +195,12 @@ public static class WavFile
         return (peak, samples == 0 ? 0 : Math.Sqrt(sum / samples));
     }
 
-    // Walks the chunks up to the data chunk; one that claims more than the file holds is cut to what is there.
-    private static Chunks? Find(ReadOnlySpan<byte> file)
+    // Walks the chunks of a file of this length, from its first bytes, up to the data chunk; one
+    // that claims more than the file holds is cut to what is there. Beyond: a chunk header or the
+    // format chunk lies past the bytes given.
+    private static Chunks? Find(ReadOnlySpan<byte> file, long length, out bool beyond)
     {
+        beyond = false;
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
             return null;
@@ -136,11 +208,17 @@ public static class WavFile
 
         int format = -1, formatLength = 0;
         long offset = 12;
-        while (offset + 8 <= file.Length)
+        while (offset + 8 <= length)
         {
+            if (offset + 8 > file.Length)
+            {
+                beyond = true;
+                return null;
+            }
+
             var at = (int)offset;
             var body = at + 8;
-            var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(at + 4, 4)), file.Length - body);
+            var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(at + 4, 4)), length - body);
             var id = file.Slice(at, 4);
             if (id.SequenceEqual("data"u8))
             {
@@ -149,6 +227,12 @@ public static class WavFile
 
             if (id.SequenceEqual("fmt "u8))
             {
+                if ((long)body + size > file.Length)
+                {
+                    beyond = true;
+                    return null;
+                }
+
                 (format, formatLength) = (body, size);
             }
 
@@ -159,6 +243,8 @@ public static class WavFile
     }
 
     private readonly record struct Chunks(int Format, int FormatLength, int Data, int DataLength);
+
+    private readonly record struct SampleLayout(int Rate, int Channels, int Bits, int Data, int DataBytes);
 }
 
 /// <summary>A clip's samples as its file holds them: interleaved, little-endian, unsigned when 8-bit.</summary>

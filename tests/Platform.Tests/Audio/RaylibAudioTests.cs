@@ -41,11 +41,18 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
     {
         // The long one, as its file holds it, is over the budget on its own.
         using var session = new Session(new ToneFile("tone", Frequency, 1.0), new ToneFile("long", OtherFrequency, 50.0));
-        var tone = session.Real.World.Resources.Clip("audio/test/tone");
-        Assert.NotNull(tone);
-        Assert.NotNull(session.Real.World.Resources.Clip("audio/test/long"));
-        Assert.Null(tone.Native);
         var source = session.Speaker("tone");
+        var longer = session.Speaker("long");
+        var tone = source.Clip!;
+
+        // Samples are read when a clip is first played, and let go of when the long one's are read.
+        Assert.Null(tone.Native);
+        source.Play();
+        source.Stop();
+        Assert.NotNull(tone.Native);
+        longer.Play();
+        longer.Stop();
+        Assert.Null(tone.Native);
 
         AssertToneHeardOnce(session.Recorded(1.6, source.Play));
         Assert.Equal(0, session.Real.Log.ErrorCount);
@@ -113,6 +120,23 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
         Assert.Null(session.Real.World.Resources.Clip("audio/test/tone"));
         Assert.Null(session.Real.World.Resources.Clip("audio/test/tone"));
         Assert.Single(session.Real.LogSink.Messages, m => m.Contains("audio/test/tone", StringComparison.Ordinal));
+    }
+
+    [RealAudioFact]
+    public void A_clip_whose_file_breaks_after_it_was_loaded_plays_silence_with_one_log_line()
+    {
+        using var session = new Session(new ToneFile("tone", Frequency, 0.5));
+        var source = session.Speaker("tone");
+        File.WriteAllBytes(session.Media.File("tone.wav"), [.. "RIFF"u8, 0, 0, 0, 0, .. "WAVEdata"u8, 0xFF, 0xFF, 0xFF, 0xFF]);
+
+        source.Play();
+        Assert.False(source.IsPlaying);
+        source.Play();
+        session.Real.World.Step(1f / 30f);
+
+        Assert.False(source.IsPlaying);
+        Assert.Single(session.Real.LogSink.Messages, m => m.Contains("audio/test/tone", StringComparison.Ordinal));
+        Assert.Equal(0, session.Real.Log.ErrorCount);
     }
 
     private sealed record ToneFile(string Name, double Frequency, double Seconds, int SampleRate = Rate, int Channels = 1, int Bits = 16);

@@ -14,6 +14,8 @@ public sealed class WavFileTests
         ["a data chunk that claims more than the file holds"] = (wav => Sized(wav, 2 * 22050 * 4), 22050),
         ["a data chunk that claims 4 GiB"] = (wav => Sized(wav, -1), 22050),
         ["the extensible format naming plain PCM"] = (Extensible, 22050),
+        ["a long chunk before the format"] = (wav => Inserted(wav, 12, Chunk("LIST", 8192)), 22050),
+        ["a long chunk between the format and the data"] = (wav => Inserted(wav, 36, Chunk("LIST", 8192)), 22050),
     };
 
     // A tenth of a second of mono 16-bit sound broken in one way, and what the refusal says.
@@ -31,6 +33,8 @@ public sealed class WavFileTests
         ["a rate of 0 Hz"] = (wav => Format(Format(wav, 4, 0), 6, 0), "is not mono or stereo"),
         ["an empty data chunk"] = (wav => Sized(wav, 0), "no whole sample"),
         ["less than one frame"] = (wav => Sized(wav, 1)[..45], "no whole sample"),
+        ["an empty data chunk after a long chunk"] = (wav => Inserted(Sized(wav, 0), 36, Chunk("LIST", 8192)), "no whole sample"),
+        ["a format chunk after a long chunk, too short"] = (wav => Inserted([.. wav[..16], 12, 0, 0, 0, .. wav[20..32], .. wav[36..]], 12, Chunk("LIST", 8192)), "too short"),
     };
 
     [Theory]
@@ -55,12 +59,19 @@ public sealed class WavFileTests
     public void Odd_but_playable_files_give_their_whole_frames(string oddity)
     {
         var (odd, frames) = OddFiles[oddity];
+        var wav = odd(Tone.Wav(440, 0.5, 44100, channels: 2));
 
-        var samples = WavFile.ReadSamples(odd(Tone.Wav(440, 0.5, 44100, channels: 2)));
+        var samples = WavFile.ReadSamples(wav);
 
         Assert.Equal((44100, 2, 16), (samples.SampleRate, samples.Channels, samples.BitsPerSample));
         Assert.Equal(frames, samples.FrameCount);
         Assert.Equal(frames * 4, samples.Data.Count);
+
+        // Checked on disk from its start alone, it passes too.
+        using var folder = new TempFolder();
+        var path = folder.File("odd.wav");
+        File.WriteAllBytes(path, wav);
+        WavFile.Check(path);
     }
 
     [Theory]
@@ -68,10 +79,16 @@ public sealed class WavFileTests
     public void A_file_that_cannot_be_played_is_refused_saying_why(string fault)
     {
         var (broken, reason) = BrokenFiles[fault];
+        var wav = broken(Tone.Wav(440, 0.1, 22050));
+        using var folder = new TempFolder();
+        var path = folder.File("broken.wav");
+        File.WriteAllBytes(path, wav);
 
-        var refused = Assert.Throws<InvalidDataException>(() => WavFile.ReadSamples(broken(Tone.Wav(440, 0.1, 22050))));
+        var refused = Assert.Throws<InvalidDataException>(() => WavFile.ReadSamples(wav));
+        var checkedFirst = Assert.Throws<InvalidDataException>(() => WavFile.Check(path));
 
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(refused.Message, checkedFirst.Message);
     }
 
     [Fact]
@@ -86,8 +103,10 @@ public sealed class WavFileTests
         }
 
         var refused = Assert.Throws<InvalidDataException>(() => WavFile.ReadSamples(path));
+        var checkedFirst = Assert.Throws<InvalidDataException>(() => WavFile.Check(path));
 
         Assert.Contains($"{WavFile.MaxFileBytes + 1} bytes", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(refused.Message, checkedFirst.Message);
     }
 
     [Fact]
@@ -102,6 +121,15 @@ public sealed class WavFileTests
     }
 
     private static byte[] Inserted(byte[] wav, int at, byte[] chunk) => [.. wav[..at], .. chunk, .. wav[at..]];
+
+    // A chunk of something other than sound, of this many zero bytes.
+    private static byte[] Chunk(string id, int size)
+    {
+        var chunk = new byte[8 + size];
+        System.Text.Encoding.ASCII.GetBytes(id).CopyTo(chunk, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(chunk.AsSpan(4), size);
+        return chunk;
+    }
 
     // Sets a 16-bit field of the format chunk.
     private static byte[] Format(byte[] wav, int field, ushort value)
