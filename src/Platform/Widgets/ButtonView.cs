@@ -16,10 +16,11 @@ public sealed class ButtonView : Component, ITouchHandler, IDrawable, IFocusable
 
     // A dark band hugging the button inside a white one: whatever lies behind, one of the two
     // stands out from it by far more than 3:1 (the dark one 17:1 on white, the white one 4:1 on
-    // the darkest panel colour).
+    // the darkest panel colour). The dark band is the wider: round a thin shape on the light sky
+    // (a butterfly's feelers) the white one hardly shows, and the dark one must carry the ring.
     private static readonly Color RingInner = new(30, 16, 64);
     private static readonly Color RingOuter = Color.White;
-    private const float RingInnerWidth = 0.09f;
+    private const float RingInnerWidth = 0.12f;
     private const float RingOuterWidth = 0.05f;
 
     private List<Action> _handlers = [];
