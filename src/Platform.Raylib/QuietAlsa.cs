@@ -9,20 +9,34 @@ namespace Platform.Raylib;
 /// </summary>
 internal static unsafe class QuietAlsa
 {
-    private static bool _applied;
+    private static nint _library;
 
+    /// <summary>Loads ALSA with the quiet handler in place, for the sound library to open the same copy while it looks for a device.</summary>
     public static void Apply()
     {
-        if (_applied || !OperatingSystem.IsLinux())
+        if (_library != 0 || !OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var library))
         {
             return;
         }
 
-        _applied = true;
-        // Loaded and kept: the sound library opens the same copy, with this handler in place.
-        if (NativeLibrary.TryLoad("libasound.so.2", out var library) && NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var set))
+        _library = library;
+        if (NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var set))
         {
             _ = ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&Ignore);
+        }
+    }
+
+    /// <summary>
+    /// Lets go of ALSA once the device is open: a device that plays through it keeps it loaded,
+    /// handler and all; one that plays through the sound server never needed it, and its memory
+    /// is given back.
+    /// </summary>
+    public static void Release()
+    {
+        if (_library != 0)
+        {
+            NativeLibrary.Free(_library);
+            _library = 0;
         }
     }
 

@@ -90,6 +90,7 @@ internal sealed class SoundDeviceThread(Func<bool> open, Action close, TimeSpan?
         RaylibTrace.MuteThisThread();
         QuietAlsa.Apply();
         InitAudioDevice();
+        QuietAlsa.Release();
         return IsAudioDeviceReady();
     }
 
