@@ -30,6 +30,9 @@ internal sealed class RaylibRenderer : IDisposable
             float alpha = texel.a;
             if (ring.z > 0.0)
             {
+                // A ring is solid wherever the grown picture has any body: one with a see-through
+                // middle (a wing) would otherwise leave a faint gap between itself and its ring.
+                alpha = smoothstep(0.0, 0.25, alpha);
                 // Where the picture itself lies, a little in from its edge, the ring is left out;
                 // at the edge it stays, so no seam opens between the two.
                 vec2 at = ring.xy + ((fragTexCoord - ring.xy) * ring.zw);
