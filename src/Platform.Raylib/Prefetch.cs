@@ -27,6 +27,13 @@ public static unsafe class Prefetch
     // Latin letters plus the few symbols the credits and parents' texts use.
     internal static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x60), 0x2019, 0x201C, 0x201D, 0x2022, 0x2013, 0x2014, 0x2026];
 
+    /// <summary>
+    /// The plain letters, digits and signs, the first of <see cref="Codepoints"/>: a font is
+    /// rasterised with these alone until a text needs more (the game's own screens do not), at
+    /// half the atlas.
+    /// </summary>
+    internal static readonly int[] Basic = Codepoints[..95];
+
     private static readonly ConcurrentDictionary<string, Task<DecodedPicture?>> Pictures = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Task<FontPixels?>> Fonts = new(StringComparer.Ordinal);
 
@@ -53,7 +60,7 @@ public static unsafe class Prefetch
             var done = new TaskCompletionSource<FontPixels?>(TaskCreationOptions.RunContinuationsAsynchronously);
             if (Fonts.TryAdd(file, done.Task))
             {
-                work.Add(() => Settle(done, () => RasteriseFont(file)));
+                work.Add(() => Settle(done, () => RasteriseFont(file, Basic)));
             }
         }
 
@@ -107,10 +114,27 @@ public static unsafe class Prefetch
     internal static DecodedPicture? TakePicture(string file) =>
         Pictures.TryRemove(file, out var task) ? task.GetAwaiter().GetResult() : null;
 
-    /// <summary>The font rasterised as raylib's own loader does, its atlas uploaded now; null when raylib cannot read the file.</summary>
-    internal static Font? LoadFont(string file)
+    /// <summary>
+    /// The font rasterised as raylib's own loader does, with the basic glyphs or all of them, its
+    /// atlas uploaded now; null when raylib cannot read the file.
+    /// </summary>
+    internal static Font? LoadFont(string file, bool all = false)
     {
-        var pixels = Fonts.TryRemove(file, out var task) ? task.GetAwaiter().GetResult() : RasteriseFont(file);
+        FontPixels? pixels;
+        if (Fonts.TryRemove(file, out var task))
+        {
+            pixels = task.GetAwaiter().GetResult();
+            if (all && pixels is not null)
+            {
+                pixels.Free();
+                pixels = RasteriseFont(file, Codepoints);
+            }
+        }
+        else
+        {
+            pixels = RasteriseFont(file, all ? Codepoints : Basic);
+        }
+
         if (pixels is null)
         {
             return null;
@@ -141,7 +165,7 @@ public static unsafe class Prefetch
         return new Font
         {
             BaseSize = FontBaseSize,
-            GlyphCount = Codepoints.Length,
+            GlyphCount = pixels.Count,
             GlyphPadding = GlyphPadding,
             Texture = texture,
             Recs = pixels.Recs,
@@ -171,7 +195,7 @@ public static unsafe class Prefetch
         return new DecodedPicture(image, compact);
     }
 
-    private static FontPixels? RasteriseFont(string file)
+    private static FontPixels? RasteriseFont(string file, int[] codepoints)
     {
         RaylibTrace.MuteThisThread();
 
@@ -193,25 +217,25 @@ public static unsafe class Prefetch
         }
 
         using (data)
-        fixed (int* codes = Codepoints)
+        fixed (int* codes = codepoints)
         {
-            var glyphs = LoadFontData(data.Pointer, data.Length, FontBaseSize, codes, Codepoints.Length, FontType.Default);
+            var glyphs = LoadFontData(data.Pointer, data.Length, FontBaseSize, codes, codepoints.Length, FontType.Default);
             if (glyphs == null)
             {
                 return null;
             }
 
             Rectangle* recs = null;
-            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, FontBaseSize, GlyphPadding, 0);
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBaseSize, GlyphPadding, 0);
 
             // Text is drawn from the atlas alone: the glyphs' own pictures are not kept.
-            for (var i = 0; i < Codepoints.Length; i++)
+            for (var i = 0; i < codepoints.Length; i++)
             {
                 UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
 
-            return new FontPixels(glyphs, recs, ToAlphaOnly(atlas, UsedRows(recs, atlas.Height)));
+            return new FontPixels(glyphs, recs, codepoints.Length, ToAlphaOnly(atlas, UsedRows(recs, codepoints.Length, atlas.Height)));
         }
     }
 
@@ -237,10 +261,10 @@ public static unsafe class Prefetch
 
     // The rows down to the lowest glyph and its padding, rounded up to a power of two: texture
     // coordinates are then exact, and text samples the same texels as from the full atlas.
-    private static int UsedRows(Rectangle* recs, int height)
+    private static int UsedRows(Rectangle* recs, int count, int height)
     {
         var bottom = 0f;
-        for (var i = 0; i < Codepoints.Length; i++)
+        for (var i = 0; i < count; i++)
         {
             bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
         }
@@ -252,17 +276,19 @@ public static unsafe class Prefetch
     internal sealed record DecodedPicture(Image Image, CompactPicture? Compact);
 
     /// <summary>A font's glyphs and atlas in the window library's memory, not yet on the graphics side.</summary>
-    private sealed class FontPixels(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    private sealed class FontPixels(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
     {
         public GlyphInfo* Glyphs { get; } = glyphs;
 
         public Rectangle* Recs { get; } = recs;
 
+        public int Count { get; } = count;
+
         public Image Atlas { get; } = atlas;
 
         public void Free()
         {
-            UnloadFontData(Glyphs, Codepoints.Length);
+            UnloadFontData(Glyphs, Count);
             MemFree(Recs);
             UnloadImage(Atlas);
         }

@@ -34,18 +34,19 @@ internal sealed class RaylibAssets : IAssetLoader
         return TrueTypeMetrics.Load(path, file, FontBaseSize, Codepoints);
     }
 
-    /// <summary>Rasterises a font's glyphs, or null when raylib cannot read the file.</summary>
-    public static Font? Rasterise(string file)
+    /// <summary>Rasterises a font's basic glyphs, or all of them, or null when raylib cannot read the file.</summary>
+    public static Font? Rasterise(string file, bool all = false)
     {
         // A file raylib cannot rasterise gets raylib's own answer, as its loader gives it; one too
         // large is not handed to that loader to read whole.
-        var prepared = Prefetch.LoadFont(file);
+        var prepared = Prefetch.LoadFont(file, all);
         if (prepared is null && !Prefetch.WithinBound(file))
         {
             return null;
         }
 
-        var font = prepared ?? LoadFontEx(file, FontBaseSize, Codepoints, Codepoints.Length);
+        var codepoints = all ? Codepoints : Prefetch.Basic;
+        var font = prepared ?? LoadFontEx(file, FontBaseSize, codepoints, codepoints.Length);
         if (!IsFontValid(font) || font.GlyphCount == 0)
         {
             return null;

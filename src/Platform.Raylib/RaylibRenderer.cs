@@ -54,6 +54,9 @@ internal sealed class RaylibRenderer : IDisposable
     private int _ownAt;
     private Vector4 _ring;
     private bool _inSilhouette;
+
+    // Fonts whose every glyph could not be rasterised: tried once, then drawn with what they have.
+    private readonly HashSet<FontAsset> _unwidened = [];
     private DamageRect? _scissor;
     private bool[] _done = [];
     private long[] _keys = [];
@@ -234,7 +237,7 @@ internal sealed class RaylibRenderer : IDisposable
 
                 return ((long)uploaded.Texture.Id << 3) | (c.Mode == SpriteMode.Silhouette && HasSilhouette ? 1L : 0L);
             case DrawKind.Text:
-                return FontOf(in c) is { } font ? ((long)font.Texture.Id << 3) | 2L : -1;
+                return FontOf(in c, mayWiden: true) is { } font ? ((long)font.Texture.Id << 3) | 2L : -1;
             default:
                 // Shapes are triangles with the one white texel.
                 return ((long)Rlgl.GetTextureIdDefault() << 3) | 3L;
@@ -615,10 +618,14 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>The command's font, rasterised when first needed; null when it has none that draws.</summary>
-    private static Font? FontOf(in DrawCommand c)
+    /// <summary>
+    /// The command's font, rasterised when first needed with the basic glyphs, and once more with
+    /// all of them when a text needs more (only before anything of the frame is drawn with it, as
+    /// that replaces its texture); null when it has none that draws.
+    /// </summary>
+    private Font? FontOf(in DrawCommand c, bool mayWiden)
     {
-        if (c.Font is not { } asset || c.Text is null)
+        if (c.Font is not { } asset || c.Text is not { } run)
         {
             return null;
         }
@@ -628,12 +635,23 @@ internal sealed class RaylibRenderer : IDisposable
             asset.Native = RaylibAssets.Rasterise(file) is { } loaded ? loaded : false;
         }
 
+        if (mayWiden && asset.Native is Font basic && basic.GlyphCount < Prefetch.Codepoints.Length && asset.File is { } again
+            && run.Text.AsSpan().IndexOfAnyExceptInRange(' ', '~') >= 0 && _unwidened.Add(asset))
+        {
+            if (RaylibAssets.Rasterise(again, all: true) is { } all)
+            {
+                UnloadFont(basic);
+                asset.Native = all;
+                _unwidened.Remove(asset);
+            }
+        }
+
         return asset.Native is Font font ? font : null;
     }
 
-    private static unsafe void DrawTextRun(in DrawCommand c)
+    private unsafe void DrawTextRun(in DrawCommand c)
     {
-        if (FontOf(in c) is not { } font || c.Text is not { } run)
+        if (FontOf(in c, mayWiden: false) is not { } font || c.Text is not { } run)
         {
             return;
         }

@@ -21,21 +21,28 @@ public sealed unsafe class PrefetchTests
         var pictureFile = GameMedia.File("pictures/title.png");
         Prefetch.Begin([pictureFile], [fontFile]);
 
-        var prepared = Prefetch.LoadFont(fontFile);
-        var own = LoadFontEx(fontFile, Prefetch.FontBaseSize, Prefetch.Codepoints, Prefetch.Codepoints.Length);
-        Assert.NotNull(prepared);
-        var font = prepared.Value;
-        Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (font.BaseSize, font.GlyphCount, font.GlyphPadding));
-        // One channel instead of raylib's two, no taller than its glyphs, and the text drawn with it is the same.
-        Assert.Equal(PixelFormat.UncompressedGrayscale, font.Texture.Format);
-        Assert.Equal(own.Texture.Width, font.Texture.Width);
-        var lowest = Enumerable.Range(0, font.GlyphCount).Max(i => font.Recs[i].Y + font.Recs[i].Height);
-        Assert.InRange(font.Texture.Height, lowest + font.GlyphPadding, own.Texture.Height);
-        Assert.True(Drawn(font).SequenceEqual(Drawn(own)), "text drawn from the prepared atlas differs from raylib's own");
-        for (var i = 0; i < own.GlyphCount; i++)
+        // The helper thread prepares the basic glyphs; all of them are rasterised when asked for.
+        foreach (var codepoints in new[] { Prefetch.Basic, Prefetch.Codepoints })
         {
-            Assert.Equal(own.Recs[i], font.Recs[i]);
-            Assert.Equal((own.Glyphs[i].Value, own.Glyphs[i].OffsetX, own.Glyphs[i].OffsetY, own.Glyphs[i].AdvanceX), (font.Glyphs[i].Value, font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY, font.Glyphs[i].AdvanceX));
+            var prepared = Prefetch.LoadFont(fontFile, all: codepoints == Prefetch.Codepoints);
+            var own = LoadFontEx(fontFile, Prefetch.FontBaseSize, codepoints, codepoints.Length);
+            Assert.NotNull(prepared);
+            var font = prepared.Value;
+            Assert.Equal((own.BaseSize, own.GlyphCount, own.GlyphPadding), (font.BaseSize, font.GlyphCount, font.GlyphPadding));
+            // One channel instead of raylib's two, no taller than its glyphs, and the text drawn with it is the same.
+            Assert.Equal(PixelFormat.UncompressedGrayscale, font.Texture.Format);
+            Assert.Equal(own.Texture.Width, font.Texture.Width);
+            var lowest = Enumerable.Range(0, font.GlyphCount).Max(i => font.Recs[i].Y + font.Recs[i].Height);
+            Assert.InRange(font.Texture.Height, lowest + font.GlyphPadding, own.Texture.Height);
+            Assert.True(Drawn(font).SequenceEqual(Drawn(own)), $"text drawn from the prepared atlas of {codepoints.Length} glyphs differs from raylib's own");
+            for (var i = 0; i < own.GlyphCount; i++)
+            {
+                Assert.Equal(own.Recs[i], font.Recs[i]);
+                Assert.Equal((own.Glyphs[i].Value, own.Glyphs[i].OffsetX, own.Glyphs[i].OffsetY, own.Glyphs[i].AdvanceX), (font.Glyphs[i].Value, font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY, font.Glyphs[i].AdvanceX));
+            }
+
+            UnloadFont(own);
+            UnloadFont(font);
         }
 
         var decoded = Prefetch.TakePicture(pictureFile);
@@ -52,8 +59,6 @@ public sealed unsafe class PrefetchTests
         Assert.Equal(onTheSpot.Pieces, decoded.Compact?.Pieces);
         UnloadImage(image);
         UnloadImage(direct);
-        UnloadFont(own);
-        UnloadFont(font);
     }
 
     [RealWindowFact]

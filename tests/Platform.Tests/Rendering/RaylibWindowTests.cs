@@ -271,6 +271,43 @@ public sealed unsafe class RaylibWindowTests(ITestOutputHelper output)
         Assert.InRange(far, 0, 12);
     }
 
+    /// <summary>
+    /// A font is rasterised with the plain letters alone until a text needs more; then with all of
+    /// them, before that text is drawn, which looks as it would from a font that had all from the start.
+    /// </summary>
+    [RealWindowFact]
+    public void A_font_gets_its_other_letters_when_a_text_first_needs_them()
+    {
+        RealDesktop.RequireDisplay();
+        var file = GameMedia.File("fonts/fredoka-semibold.ttf");
+        FontAsset Font() => new RaylibAssets().LoadFont("fonts/fredoka-semibold.ttf", file)!;
+        var (plain, accented) = (Font(), Font());
+        var scene = new SceneDefinition("Words")
+        {
+            Objects =
+            [
+                new GameObject("Camera", new Vector3(0f, 0f, -10f)) { Components = [new Camera { Background = Sky }] },
+                new GameObject("Plain", new Vector3(0f, 1.5f, 0f)) { Components = [new TextView(plain, "Garden 123", 60f, new Vector2(8f, 1f))] },
+                new GameObject("Accented", new Vector3(0f, -1f, 0f)) { Components = [new TextView(accented, "Café “Zoë” – 12€", 60f, new Vector2(8f, 1f))] },
+            ],
+        };
+        using var real = new RaylibWorld(scene);
+        new FrameLoop(real.World, real.Backend.Window, new LoopOptions { MaxFrames = 2, FixedStep = 1.0 / 30.0 }).Run();
+        var frame = real.World.DrawList;
+        var (width, height) = (real.Backend.Screen.Width, real.Backend.Screen.Height);
+
+        using var renderer = new RaylibRenderer(real.Log);
+        (plain.Native, accented.Native) = (null, null);
+        var widened = RenderTarget.Pixels(width, height, () => renderer.Render(frame));
+        Assert.Equal(Prefetch.Basic.Length, Assert.IsType<Raylib_cs.Font>(plain.Native).GlyphCount);
+        Assert.Equal(Prefetch.Codepoints.Length, Assert.IsType<Raylib_cs.Font>(accented.Native).GlyphCount);
+
+        (plain.Native, accented.Native) = (RaylibAssets.Rasterise(file, all: true), RaylibAssets.Rasterise(file, all: true));
+        var whole = RenderTarget.Pixels(width, height, () => renderer.Render(frame));
+        Assert.True(widened.SequenceEqual(whole), "text drawn from the font given its other letters differs from one that had them all along");
+        Assert.Equal(0, real.Log.ErrorCount);
+    }
+
     /// <summary>Scaled and turned, a padded picture draws as raylib draws it from its own texture, but for a level of rounding.</summary>
     [RealWindowFact]
     public void A_padded_picture_draws_as_the_picture_itself()
