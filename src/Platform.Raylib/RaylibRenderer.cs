@@ -120,6 +120,12 @@ internal sealed class RaylibRenderer : IDisposable
     /// </summary>
     public void Render(DrawList frame, IReadOnlyList<DamageRect>? rects)
     {
+        // A frame with nothing new (the loop's now-and-then showing of an unchanged one) draws nothing.
+        if (rects is { Count: 0 })
+        {
+            return;
+        }
+
         var background = ToRaylib(frame.Background);
         if (rects is null)
         {
@@ -260,7 +266,6 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>One command, whole, or into each of the rectangles it touches.</summary>
     private void Emit(in DrawCommand c, Box box, IReadOnlyList<DamageRect>? rects)
     {
-
         Shader(c.Kind == DrawKind.Sprite && c.Mode != SpriteMode.Normal && HasSilhouette);
         if (rects is null)
         {
