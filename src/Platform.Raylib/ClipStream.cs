@@ -47,7 +47,7 @@ internal sealed class ClipStream
             return null;
         }
 
-        // Read by the stream's load alone; music keeps raylib's own size.
+        // Read by the stream's load alone.
         SetAudioStreamBufferSizeDefault(HalfFrames);
         var stream = LoadAudioStream((uint)samples.SampleRate, (uint)samples.BitsPerSample, (uint)samples.Channels);
         SetAudioStreamBufferSizeDefault(0);

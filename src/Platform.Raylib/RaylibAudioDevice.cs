@@ -14,9 +14,9 @@ namespace Platform.Raylib;
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
-    // Raylib splits a music stream's buffer in two halves of a thirtieth of a second each; feeding
-    // at least twice as often keeps both full.
-    private static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(15);
+    // Every stream, music too, is two halves of 93 ms or more; a half played is written again
+    // within a third of that. Waking less often would only spend less time waking.
+    private static readonly TimeSpan FeedEvery = TimeSpan.FromMilliseconds(30);
 
     // The samples of the clips played last, as their files hold them: some 95 s of 22 kHz 16-bit
     // mono. The game's clips are short, so a session reads each file about once.
@@ -308,7 +308,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         voice.Clip = clip;
         if (clip.IsStreamed)
         {
+            // Halves as long as a clip's: raylib's own, a thirtieth of a second, would have the
+            // feeder wake twice as often.
+            SetAudioStreamBufferSizeDefault(ClipStream.HalfFrames);
             voice.Music = LoadMusicStream(clip.File!);
+            SetAudioStreamBufferSizeDefault(0);
             voice.IsMusic = IsMusicValid(voice.Music);
             if (voice.IsMusic)
             {

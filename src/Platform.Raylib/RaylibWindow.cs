@@ -75,6 +75,8 @@ public sealed class RaylibWindow : IWindow, IScreen
     private const int MinWidth = 320;
     private const int MinHeight = 240;
 
+    private const string NoComposeVariable = "XCOMPOSEFILE";
+
     internal RaylibInput Input => _input;
 
     /// <summary>Opens the window, or returns one with <see cref="IsOpen"/> false and a log line.</summary>
@@ -87,6 +89,7 @@ public sealed class RaylibWindow : IWindow, IScreen
     {
         var window = new RaylibWindow(log);
         X11Display? display = null;
+        var composeLent = false;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             // The window is an X11 one (XWayland on a Wayland desktop).
@@ -108,6 +111,10 @@ public sealed class RaylibWindow : IWindow, IScreen
             // Opened small and hidden, then given its size: a first size larger than the monitor
             // would make raylib draw every frame scaled down into a corner of the window, for good.
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+            // The window library would parse the keyboard's whole compose table on a UTF-8 desktop,
+            // thousands of lines and some 35 ms of the start; the game takes in keys and digits,
+            // never composed text.
+            composeLent = display is not null && LentVariable.Lend(NoComposeVariable, "/dev/null");
             beside?.Invoke();
             InitWindow(MinWidth, MinHeight, title);
             if (!IsWindowReady())
@@ -118,6 +125,11 @@ public sealed class RaylibWindow : IWindow, IScreen
         }
         finally
         {
+            if (composeLent)
+            {
+                LentVariable.TakeBack(NoComposeVariable);
+            }
+
             RaylibTrace.Opening(false);
             display?.Dispose();
         }

@@ -10,8 +10,16 @@ namespace Platform.Raylib;
 /// close first, so the two never overlap.
 /// </summary>
 /// <param name="closePatience">How long a new open waits for the last close before giving up on sound; 10 s unless given.</param>
-internal sealed class SoundDeviceThread(Func<bool> open, Action close, TimeSpan? closePatience = null)
+/// <param name="beforeOpen">Run on the thread that begins an open, before the open's own thread starts.</param>
+internal sealed class SoundDeviceThread(Func<bool> open, Action close, TimeSpan? closePatience = null, Action? beforeOpen = null)
 {
+    // The sound server is asked to keep 60 ms of sound ahead instead of the sound library's 19:
+    // it then wakes the mixer 130 times a second instead of 330, a third of the CPU of a still
+    // menu, and a tap is heard 25 ms later, some 50 ms after it.
+    private const string LatencyVariable = "PULSE_LATENCY_MSEC";
+    private const string Latency = "60";
+    private static volatile bool _latencyLent;
+
     private readonly TimeSpan _closePatience = closePatience ?? TimeSpan.FromSeconds(10);
 
     private readonly Lock _gate = new();
@@ -19,7 +27,7 @@ internal sealed class SoundDeviceThread(Func<bool> open, Action close, TimeSpan?
     private Task _closing = Task.CompletedTask;
 
     /// <summary>The window library's one sound device.</summary>
-    public static SoundDeviceThread Raylib { get; } = new(OpenRaylib, CloseRaylib);
+    public static SoundDeviceThread Raylib { get; } = new(OpenRaylib, CloseRaylib, beforeOpen: LendLatency);
 
     /// <summary>Whether an open was begun and not yet taken over.</summary>
     public bool IsOpening
@@ -46,6 +54,7 @@ internal sealed class SoundDeviceThread(Func<bool> open, Action close, TimeSpan?
                 return;
             }
 
+            beforeOpen?.Invoke();
             var closing = _closing;
             _opening = Run(() => closing.Wait(_closePatience) && open());
         }
@@ -91,8 +100,17 @@ internal sealed class SoundDeviceThread(Func<bool> open, Action close, TimeSpan?
         QuietAlsa.Apply();
         InitAudioDevice();
         QuietAlsa.Release();
+        if (_latencyLent)
+        {
+            LentVariable.TakeBack(LatencyVariable);
+            _latencyLent = false;
+        }
+
         return IsAudioDeviceReady();
     }
+
+    // Lent where threads that read the environment have not started yet.
+    private static void LendLatency() => _latencyLent |= LentVariable.Lend(LatencyVariable, Latency);
 
     private static void CloseRaylib()
     {

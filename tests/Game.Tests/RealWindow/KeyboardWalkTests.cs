@@ -5,7 +5,8 @@ namespace Game.Tests.RealWindow;
 /// <summary>
 /// A child at the keyboard of a real window, with a stand-in for the system's opener on PATH
 /// that writes down what it was asked to open: walking every button with Tab, Enter and Space
-/// opens nothing, and only a grown-up's year lets the privacy page through.
+/// opens nothing, and only a grown-up's year lets the privacy page through, with nothing the game
+/// lent its libraries in the opener's environment.
 /// </summary>
 public sealed class KeyboardWalkTests : RealWindowTest, IDisposable
 {
@@ -18,7 +19,9 @@ public sealed class KeyboardWalkTests : RealWindowTest, IDisposable
     {
         var bin = Directory.CreateDirectory(_root.File("bin")).FullName;
         var opener = Path.Combine(bin, "xdg-open");
-        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$*\" >> '{Record}'\n");
+        // It also writes down what the game lent its libraries while they started, which a
+        // browser it opens must not inherit.
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$*\" >> '{Record}'\nenv | grep -E '^(XCOMPOSEFILE|PULSE_LATENCY_MSEC)=' >> '{Record}'\nexit 0\n");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         using var game = GameProcess.Start(_root.File("data"), new Dictionary<string, string> { ["PATH"] = path });

@@ -235,8 +235,11 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
         var peak = blocks.Max(b => b.Rms);
         Assert.True(peak > 0.1, $"the recording is silent (loudest tenth of a second: rms {peak:0.000})");
 
-        // Blocks wholly inside the tone hold it pure.
-        var whole = blocks.Where(b => b.Rms >= 0.9 * peak).ToList();
+        // Blocks wholly inside the tone hold it pure: the first and the last it sounds in may hold
+        // some silence, however loud.
+        var first = blocks.FindIndex(b => b.Rms >= 0.5 * peak);
+        var last = blocks.FindLastIndex(b => b.Rms >= 0.5 * peak);
+        var whole = blocks[(first + 1)..last];
         Assert.All(whole, b => Assert.True(b.Share > 0.9, $"only {b.Share:0.000} of a block's energy is at {Frequency} Hz"));
         Assert.All(whole, b => Assert.True(b.Other < 0.01, $"{b.Other:0.000} of a block's energy is at {OtherFrequency} Hz"));
         Assert.InRange(HeardSeconds(blocks, peak), 0.85, 1.15);
