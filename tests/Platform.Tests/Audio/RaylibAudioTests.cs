@@ -88,7 +88,9 @@ public sealed class RaylibAudioTests(ITestOutputHelper output)
 
         var blocks = Blocks(session.Recorded(2.0, source.Play, (0.6, () => source.Volume = 0.25f)));
 
-        var quiet = blocks.FindAll(b => b.Rms is >= 0.2 * Level and <= 0.3 * Level);
+        // The last block the tone sounds in may hold some silence after it.
+        var end = blocks.FindLastIndex(b => b.Rms >= 0.1 * Level);
+        var quiet = blocks[..end].FindAll(b => b.Rms is >= 0.2 * Level and <= 0.3 * Level);
         Assert.InRange(blocks.Count(b => b.Rms >= 0.9 * Level), 4, 7);
         Assert.InRange(quiet.Count, 5, 9);
         Assert.All(quiet, b => Assert.True(b.Share > 0.9, $"only {b.Share:0.00} of a quiet block's energy is at the tone"));
