@@ -14,8 +14,8 @@ namespace Platform.Raylib;
 internal sealed class SoundDeviceThread(Func<bool> open, Action close, TimeSpan? closePatience = null, Action? beforeOpen = null)
 {
     // The sound server is asked to keep 60 ms of sound ahead instead of the sound library's 19:
-    // it then wakes the mixer 130 times a second instead of 330, a third of the CPU of a still
-    // menu, and a tap is heard 25 ms later, some 50 ms after it.
+    // it then wakes the mixer 130 times a second instead of 330, a third of a still menu's CPU,
+    // and a tap's sound is heard some 50 ms after the tap instead of 24.
     private const string LatencyVariable = "PULSE_LATENCY_MSEC";
     private const string Latency = "60";
     private static volatile bool _latencyLent;
